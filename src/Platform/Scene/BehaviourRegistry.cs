@@ -1,0 +1,296 @@
+using System.Reflection;
+using Platform.Logging;
+
+namespace Platform;
+
+/// <summary>
+/// The runner's lists of live behaviours. A behaviour joins the FixedUpdate, Update and LateUpdate
+/// lists when its Start has run, and only if its type overrides that callback; destroyed entries are
+/// skipped at once and removed at the end of the frame, so the lists never change while iterated.
+/// </summary>
+internal static class BehaviourRegistry
+{
+    [Flags]
+    internal enum Callbacks
+    {
+        None = 0,
+        FixedUpdate = 1,
+        Update = 2,
+        LateUpdate = 4,
+        ApplicationPause = 8,
+        ApplicationFocus = 16,
+        ApplicationQuit = 32,
+    }
+
+    private static readonly Dictionary<Type, Callbacks> _callbacksByType = new();
+    private static readonly List<Behaviour> _all = new();
+    private static readonly List<Behaviour> _pendingStart = new();
+    private static readonly List<Behaviour> _fixedUpdate = new();
+    private static readonly List<Behaviour> _update = new();
+    private static readonly List<Behaviour> _lateUpdate = new();
+    private static readonly List<Behaviour> _broadcast = new();
+    private static bool _needsCompaction;
+
+    internal static Callbacks CallbacksOf(Type type)
+    {
+        lock (_callbacksByType)
+        {
+            if (_callbacksByType.TryGetValue(type, out var known))
+            {
+                return known;
+            }
+
+            var flags = Callbacks.None;
+            flags |= Overrides(type, nameof(Behaviour.FixedUpdate)) ? Callbacks.FixedUpdate : 0;
+            flags |= Overrides(type, nameof(Behaviour.Update)) ? Callbacks.Update : 0;
+            flags |= Overrides(type, nameof(Behaviour.LateUpdate)) ? Callbacks.LateUpdate : 0;
+            flags |= Overrides(type, nameof(Behaviour.OnApplicationPause)) ? Callbacks.ApplicationPause : 0;
+            flags |= Overrides(type, nameof(Behaviour.OnApplicationFocus)) ? Callbacks.ApplicationFocus : 0;
+            flags |= Overrides(type, nameof(Behaviour.OnApplicationQuit)) ? Callbacks.ApplicationQuit : 0;
+            _callbacksByType[type] = flags;
+            return flags;
+        }
+    }
+
+    internal static void Track(Behaviour behaviour)
+    {
+        _all.Add(behaviour);
+    }
+
+    internal static void QueueStart(Behaviour behaviour)
+    {
+        if (behaviour.Started || behaviour.PendingStart)
+        {
+            return;
+        }
+
+        behaviour.PendingStart = true;
+        _pendingStart.Add(behaviour);
+    }
+
+    internal static void StartPending()
+    {
+        // Behaviours created by a Start run their own Start in the same pass.
+        for (var i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            b.PendingStart = false;
+            if (b.Started || !b.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            b.Started = true;
+            try
+            {
+                b.Start();
+            }
+            catch (Exception e)
+            {
+                Report(b, "Start", e);
+            }
+
+            var flags = b.Overrides;
+            if ((flags & Callbacks.FixedUpdate) != 0)
+            {
+                _fixedUpdate.Add(b);
+            }
+
+            if ((flags & Callbacks.Update) != 0)
+            {
+                _update.Add(b);
+            }
+
+            if ((flags & Callbacks.LateUpdate) != 0)
+            {
+                _lateUpdate.Add(b);
+            }
+        }
+
+        _pendingStart.Clear();
+    }
+
+    internal static void FixedUpdateAll()
+    {
+        var list = _fixedUpdate;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.FixedUpdate();
+            }
+            catch (Exception e)
+            {
+                Report(b, "FixedUpdate", e);
+            }
+        }
+    }
+
+    internal static void UpdateAll()
+    {
+        var list = _update;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.Update();
+            }
+            catch (Exception e)
+            {
+                Report(b, "Update", e);
+            }
+        }
+    }
+
+    internal static void LateUpdateAll()
+    {
+        var list = _lateUpdate;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.LateUpdate();
+            }
+            catch (Exception e)
+            {
+                Report(b, "LateUpdate", e);
+            }
+        }
+    }
+
+    /// <summary>Calls an application event on every behaviour of an active object that handles it.</summary>
+    internal static void Broadcast(Callbacks callback, bool value)
+    {
+        _broadcast.Clear();
+        for (var i = 0; i < _all.Count; i++)
+        {
+            var b = _all[i];
+            if ((b.Overrides & callback) != 0 && !b.IsDestroyed && b.gameObject.activeInHierarchy)
+            {
+                _broadcast.Add(b);
+            }
+        }
+
+        for (var i = 0; i < _broadcast.Count; i++)
+        {
+            var b = _broadcast[i];
+            if (b.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (callback)
+                {
+                    case Callbacks.ApplicationPause:
+                        b.OnApplicationPause(value);
+                        break;
+                    case Callbacks.ApplicationFocus:
+                        b.OnApplicationFocus(value);
+                        break;
+                    case Callbacks.ApplicationQuit:
+                        b.OnApplicationQuit();
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Report(b, callback.ToString(), e);
+            }
+        }
+
+        _broadcast.Clear();
+    }
+
+    internal static void MarkDestroyed() => _needsCompaction = true;
+
+    internal static void Compact()
+    {
+        if (!_needsCompaction)
+        {
+            return;
+        }
+
+        _needsCompaction = false;
+        RemoveDestroyed(_all);
+        RemoveDestroyed(_fixedUpdate);
+        RemoveDestroyed(_update);
+        RemoveDestroyed(_lateUpdate);
+    }
+
+    internal static void Reset()
+    {
+        _all.Clear();
+        _pendingStart.Clear();
+        _fixedUpdate.Clear();
+        _update.Clear();
+        _lateUpdate.Clear();
+        _broadcast.Clear();
+        _needsCompaction = false;
+    }
+
+    internal static void Report(Behaviour b, string callback, Exception e)
+    {
+        string where;
+        try
+        {
+            where = $"{b.GetType().Name} on '{b.gameObject.name}'";
+        }
+        catch (InvalidOperationException)
+        {
+            where = b.GetType().Name;
+        }
+
+        Log.Error($"{callback} of {where} failed: {e}");
+    }
+
+    private static void RemoveDestroyed(List<Behaviour> list)
+    {
+        var write = 0;
+        for (var read = 0; read < list.Count; read++)
+        {
+            if (!list[read].IsDestroyed)
+            {
+                list[write++] = list[read];
+            }
+        }
+
+        list.RemoveRange(write, list.Count - write);
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
