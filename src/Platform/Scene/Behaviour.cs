@@ -25,7 +25,7 @@ public abstract partial class Behaviour : Component
     internal bool Started;
     internal bool PendingStart;
     internal BehaviourRegistry.Callbacks Overrides;
-    internal int RegistryIndex = -1;
+    internal int RunningRoutines;
 
     protected Behaviour()
     {

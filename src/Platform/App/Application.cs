@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Platform.Logging;
+
+namespace Platform.App;
+
+/// <summary>
+/// The running application as game code sees it. Hosts report pause, focus and quit through
+/// <see cref="NotifyPause"/>, <see cref="NotifyFocus"/> and <see cref="NotifyQuit"/>; each reaches
+/// every behaviour of an active object that overrides the matching callback.
+/// </summary>
+public static class Application
+{
+    private static readonly string _version = ReadVersion();
+    private static Func<Uri, bool> _urlOpener = OpenWithDesktop;
+
+    /// <summary>Raised once when the application is about to quit, before behaviours hear of it.</summary>
+    public static event Action? quitting;
+
+    /// <summary>The frame rate the window host aims for; -1 lets it run at the display's rate.</summary>
+    public static int targetFrameRate { get; set; } = -1;
+
+    /// <summary>True while the host shows the game (false once it is paused by minimising).</summary>
+    public static bool isFocused { get; private set; } = true;
+
+    public static bool isPaused { get; private set; }
+
+    /// <summary>Set once <see cref="Quit"/> was asked for; the host closes after this frame.</summary>
+    public static bool quitRequested { get; private set; }
+
+    /// <summary>The game's version, a plain decimal number such as "1.0".</summary>
+    public static string version => _version;
+
+    public static string platform => "desktop";
+
+    /// <summary>The user's language by its English name ("English", "Turkish"), or "Unknown".</summary>
+    public static string systemLanguage => LanguageName(CultureInfo.CurrentUICulture);
+
+    /// <summary>Opens an http or https address in the user's browser; anything else is refused and logged.</summary>
+    public static bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Error($"OpenURL refused '{url}': only http and https addresses are opened");
+            return false;
+        }
+
+        try
+        {
+            return _urlOpener(uri);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"OpenURL could not open {uri}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Asks the host to close at the end of this frame.</summary>
+    public static void Quit() => quitRequested = true;
+
+    public static void NotifyPause(bool paused)
+    {
+        if (isPaused == paused)
+        {
+            return;
+        }
+
+        isPaused = paused;
+        BehaviourRegistry.Broadcast(BehaviourRegistry.Callbacks.ApplicationPause, paused);
+    }
+
+    public static void NotifyFocus(bool focused)
+    {
+        if (isFocused == focused)
+        {
+            return;
+        }
+
+        isFocused = focused;
+        BehaviourRegistry.Broadcast(BehaviourRegistry.Callbacks.ApplicationFocus, focused);
+    }
+
+    public static void NotifyQuit()
+    {
+        try
+        {
+            quitting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A quitting handler failed: {e}");
+        }
+
+        BehaviourRegistry.Broadcast(BehaviourRegistry.Callbacks.ApplicationQuit, true);
+    }
+
+    /// <summary>Replaces how addresses are opened (tests record them instead of starting a browser).</summary>
+    public static void SetUrlOpener(Func<Uri, bool> opener) => _urlOpener = opener ?? throw new ArgumentNullException(nameof(opener));
+
+    internal static string LanguageName(CultureInfo culture)
+    {
+        for (var c = culture; !string.IsNullOrEmpty(c.Name); c = c.Parent)
+        {
+            if (c.IsNeutralCulture)
+            {
+                return c.EnglishName.Split(' ')[0];
+            }
+        }
+
+        return "Unknown";
+    }
+
+    internal static void Reset()
+    {
+        quitting = null;
+        targetFrameRate = -1;
+        isFocused = true;
+        isPaused = false;
+        quitRequested = false;
+        _urlOpener = OpenWithDesktop;
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0";
+        var plus = text.IndexOf('+');
+        return plus < 0 ? text : text[..plus];
+    }
+
+    private static bool OpenWithDesktop(Uri uri)
+    {
+        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        var start = new ProcessStartInfo(opener) { UseShellExecute = false };
+        start.ArgumentList.Add(uri.AbsoluteUri);
+        using var process = Process.Start(start);
+        return process is not null;
+    }
+}
