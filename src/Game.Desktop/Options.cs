@@ -19,7 +19,7 @@ public sealed class Options
         Usage: BladePop [options]
           --headless          run the game loop without a window
           --frames N          stop after N frames (0: run until closed)
-          --data-dir PATH     keep the save game and logs in PATH
+          --data DIR          keep the save game and logs in DIR
           --help              show this text
         """;
 
@@ -43,7 +43,7 @@ public sealed class Options
 
                     o.Frames = frames;
                     break;
-                case "--data-dir":
+                case "--data":
                     o.DataFolder = Path.GetFullPath(Value(args, ref i));
                     break;
                 case "--help" or "-h":
