@@ -77,6 +77,12 @@ internal static class Cloner
         copy.SetActiveSilently(copyParent is null ? false : source.activeSelf, false);
         copy.tag = source.tag;
         copy.layer = source.layer;
+        if (source.transform.GetType() != typeof(Transform))
+        {
+            copy.AddCreatedComponent((Component)Activator.CreateInstance(source.transform.GetType(), nonPublic: true)!);
+            pairs.Add((source.transform, copy.transform));
+        }
+
         copy.transform.CopyLocalPose(source.transform);
         map[source] = copy;
         map[source.transform] = copy.transform;

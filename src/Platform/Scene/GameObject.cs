@@ -37,7 +37,7 @@ public sealed class GameObject : Object
         scene.AddRoot(this);
     }
 
-    public Transform transform { get; }
+    public Transform transform { get; private set; }
 
     /// <summary>The scene this object's tree belongs to.</summary>
     public Scene scene { get; internal set; }
@@ -318,12 +318,34 @@ public sealed class GameObject : Object
             throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed object '{name}'");
         }
 
+        if (component is Transform replacement)
+        {
+            ReplaceTransform(replacement);
+            return;
+        }
+
         component.Attach(this);
         _components.Add(component);
         if (activeInHierarchy)
         {
             component.HandleBecameActive();
         }
+    }
+
+    /// <summary>A specialised transform (a UI rectangle) takes the place of the plain one, keeping pose, parent and children.</summary>
+    private void ReplaceTransform(Transform replacement)
+    {
+        if (transform.GetType() == replacement.GetType())
+        {
+            throw new InvalidOperationException($"'{name}' already has a {replacement.GetType().Name}");
+        }
+
+        var old = transform;
+        replacement.Attach(this);
+        replacement.TakeOver(old);
+        _components[_components.IndexOf(old)] = replacement;
+        transform = replacement;
+        old.IsDestroyed = true;
     }
 
     internal void RefreshActiveInHierarchy(bool parentActive)

@@ -329,6 +329,27 @@ public class Transform : Component
         Invalidate();
     }
 
+    /// <summary>Takes the place of <paramref name="old"/> in the tree: same pose, parent slot and children.</summary>
+    internal void TakeOver(Transform old)
+    {
+        CopyLocalPose(old);
+        _parent = old._parent;
+        if (_parent is not null)
+        {
+            _parent._children[_parent._children.IndexOf(old)] = this;
+        }
+
+        foreach (var child in old._children)
+        {
+            child._parent = this;
+            _children.Add(child);
+        }
+
+        old._children.Clear();
+        old._parent = null;
+        hasChanged = true;
+    }
+
     /// <summary>Adds a child during cloning, without any pose or activation change.</summary>
     internal void AdoptDuringClone(Transform child)
     {
