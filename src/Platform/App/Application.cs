@@ -125,7 +125,8 @@ public static class Application
 
     private static string ReadVersion()
     {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        // Every assembly of the game carries the one version set for the build.
+        var assembly = typeof(Application).Assembly;
         var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0";
         var plus = text.IndexOf('+');
         return plus < 0 ? text : text[..plus];

@@ -14,7 +14,8 @@ namespace Platform.Coroutines;
 /// <item>a <see cref="Coroutine"/> or a nested <see cref="IEnumerator"/> (started at once): the first routine point after it ends;</item>
 /// <item><see cref="WaitForEndOfFrame"/>: the end of this frame (the next one if already there).</item>
 /// </list>
-/// A routine that throws is logged and ends; routines waiting on it end with it.
+/// A routine that throws is logged and ends (its handle says <see cref="Coroutine.Failed"/>); a routine
+/// waiting on it resumes as it would after a normal end.
 /// </summary>
 public static class CoroutineScheduler
 {
@@ -194,15 +195,7 @@ public static class CoroutineScheduler
                 }
 
             case Coroutine.WaitKind.Routine:
-                var awaited = c.WaitRoutine!;
-                if (awaited.Failed)
-                {
-                    c.Failed = true;
-                    End(c);
-                    return false;
-                }
-
-                return awaited.IsDone;
+                return c.WaitRoutine!.IsDone;
             default:
                 return true;
         }

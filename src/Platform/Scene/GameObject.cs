@@ -390,6 +390,22 @@ public sealed class GameObject : Object
         this.activeInHierarchy = activeInHierarchy;
     }
 
+    /// <summary>Marks the tree destroyed without any callback: the engine is starting afresh.</summary>
+    internal void AbandonTree()
+    {
+        IsDestroyed = true;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].IsDestroyed = true;
+        }
+
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].gameObject.AbandonTree();
+        }
+    }
+
     internal void DestroyTree()
     {
         // OnDisable for everything that was running, then OnDestroy, then detach.

@@ -170,6 +170,15 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        // Whatever still points at an object of the old world must see it as gone.
+        foreach (var scene in _loaded)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                root.AbandonTree();
+            }
+        }
+
         _loaded.Clear();
         _active = null;
         _dontDestroyOnLoad = null;
