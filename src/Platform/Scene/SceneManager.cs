@@ -45,6 +45,8 @@ public static class SceneManager
         }
     }
 
+    internal static bool IsDontDestroyOnLoad(Scene scene) => ReferenceEquals(scene, _dontDestroyOnLoad);
+
     public static Scene GetActiveScene()
     {
         EnsureActive();

@@ -1,0 +1,480 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Platform.Logging;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Platform.PhysicsEngine;
+
+/// <summary>
+/// One scene's physics: a Jitter2 world plus the bookkeeping that keeps it in step with the scene's
+/// rigid bodies and colliders. Components register while their object is active; what they ask for
+/// (enabled, shape, layer, kinematic, mass...) is reconciled with the world before every step and query.
+/// </summary>
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
+{
+    // A kinematic body whose transform jumps further than this in one step is placed, not swept.
+    private const float TeleportDistance = 2f;
+
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly Dictionary<ulong, Collider> _byShape = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private int _attachVersion;
+    private int _staticShapes;
+
+    public PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        World = new World
+        {
+            BroadPhaseFilter = this,
+            AllowDeactivation = true,
+        };
+        World.SubstepCount = 1;
+        World.SolverIterations = (6, 4);
+        _onBeginCollide = OnBeginCollide;
+    }
+
+    public Scene Scene { get; }
+
+    public World World { get; }
+
+    public bool IsDisposed { get; private set; }
+
+    public int ColliderCount => _colliders.Count;
+
+    public void Track(Collider collider)
+    {
+        if (collider.World == this)
+        {
+            return;
+        }
+
+        collider.World?.Untrack(collider);
+        collider.World = this;
+        collider.ResolvedVersion = -1;
+        _colliders.Add(collider);
+    }
+
+    public void Track(Rigidbody body)
+    {
+        if (body.World == this)
+        {
+            return;
+        }
+
+        body.World?.Untrack(body);
+        body.World = this;
+        _bodies.Add(body);
+        _attachVersion++;
+    }
+
+    public void Untrack(Collider collider)
+    {
+        if (collider.World != this)
+        {
+            return;
+        }
+
+        RemoveShape(collider);
+        _colliders.Remove(collider);
+        collider.World = null;
+    }
+
+    public void Untrack(Rigidbody body)
+    {
+        if (body.World != this)
+        {
+            return;
+        }
+
+        if (body.Body is { } jb)
+        {
+            // The velocity survives a move to another scene or a later re-activation.
+            if (!body.VelocityStored)
+            {
+                body.StoredVelocity = jb.Velocity;
+                body.StoredAngularVelocity = jb.AngularVelocity;
+                body.VelocityStored = true;
+            }
+
+            for (var i = body.Colliders.Count - 1; i >= 0; i--)
+            {
+                RemoveShape(body.Colliders[i]);
+            }
+
+            World.Remove(jb);
+            body.Body = null;
+        }
+
+        _bodies.Remove(body);
+        body.World = null;
+        _attachVersion++;
+    }
+
+    /// <summary>Brings the Jitter2 world in line with what the components ask for.</summary>
+    public void Sync()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            SyncBody(_bodies[i]);
+        }
+
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            SyncCollider(_colliders[i]);
+        }
+
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.MassDirty)
+            {
+                UpdateMass(rb);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        IsDisposed = true;
+        foreach (var c in _colliders)
+        {
+            c.Shape = null;
+            c.StaticBody = null;
+            c.Body = null;
+            c.World = null;
+        }
+
+        foreach (var b in _bodies)
+        {
+            b.Body = null;
+            b.Colliders.Clear();
+            b.World = null;
+        }
+
+        _colliders.Clear();
+        _bodies.Clear();
+        _byShape.Clear();
+        ClearPairs();
+        World.Dispose();
+    }
+
+    private void SyncBody(Rigidbody rb)
+    {
+        var jb = rb.Body;
+        if (jb is null)
+        {
+            jb = World.CreateRigidBody();
+            jb.Tag = rb;
+            jb.BeginCollide += _onBeginCollide;
+            var t = rb.transform;
+            jb.Position = t.position;
+            jb.Orientation = t.rotation;
+            rb.WrittenPosition = t.position;
+            rb.WrittenRotation = t.rotation;
+            rb.Body = jb;
+            rb.AppliedMass = -1;
+            rb.AppliedDrag = -1;
+            rb.AppliedKinematic = !rb.isKinematic;
+            rb.AppliedGravity = !rb.useGravity;
+            rb.AppliedConstraints = ~rb.constraints;
+            rb.MassDirty = true;
+            jb.Friction = 0;
+            jb.Restitution = 0;
+        }
+
+        if (rb.AppliedKinematic != rb.isKinematic)
+        {
+            rb.AppliedKinematic = rb.isKinematic;
+            jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            jb.Velocity = Vector3.Zero;
+            jb.AngularVelocity = Vector3.Zero;
+            rb.MassDirty = true;
+            if (rb.isKinematic)
+            {
+                rb.VelocityStored = false;
+            }
+        }
+
+        if (rb.VelocityStored && !rb.AppliedKinematic)
+        {
+            jb.Velocity = rb.StoredVelocity;
+            jb.AngularVelocity = rb.StoredAngularVelocity;
+            rb.VelocityStored = false;
+        }
+
+        if (rb.AppliedGravity != rb.useGravity)
+        {
+            rb.AppliedGravity = rb.useGravity;
+            jb.AffectedByGravity = rb.useGravity;
+        }
+
+        if (rb.AppliedConstraints != rb.constraints)
+        {
+            rb.AppliedConstraints = rb.constraints;
+            jb.AllowedMotion = ToMotionAxes(rb.constraints);
+        }
+
+        if (rb.AppliedMass != rb.mass)
+        {
+            rb.AppliedMass = rb.mass;
+            rb.MassDirty = true;
+        }
+
+        if (rb.SleepRequested && jb.IsActive)
+        {
+            jb.SetActivationState(false);
+        }
+    }
+
+    private void ApplyDamping(Rigidbody rb, float dt)
+    {
+        if (rb.AppliedDrag == rb.drag && rb.AppliedAngularDrag == rb.angularDrag && rb.AppliedStep == dt)
+        {
+            return;
+        }
+
+        rb.AppliedDrag = rb.drag;
+        rb.AppliedAngularDrag = rb.angularDrag;
+        rb.AppliedStep = dt;
+
+        // Drag d slows by 1 / (1 + d dt) per step.
+        var linear = Math.Clamp(rb.drag * dt / (1 + (rb.drag * dt)), 0f, 1f);
+        var angular = Math.Clamp(rb.angularDrag * dt / (1 + (rb.angularDrag * dt)), 0f, 1f);
+        rb.Body!.Damping = (linear, angular);
+    }
+
+    private void UpdateMass(Rigidbody rb)
+    {
+        rb.MassDirty = false;
+        var jb = rb.Body;
+        if (jb is null)
+        {
+            return;
+        }
+
+        var m = MathF.Max(rb.mass, 1e-7f);
+        try
+        {
+            jb.SetMassInertia(m);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            jb.SetMassInertia(Jitter2.LinearMath.JSymmetricMatrix.Identity * m, m);
+        }
+
+        var bounce = 0f;
+        var friction = 0f;
+        var minExtent = float.PositiveInfinity;
+        foreach (var c in rb.Colliders)
+        {
+            bounce = MathF.Max(bounce, c.bounciness);
+            friction = MathF.Max(friction, c.friction);
+            if (c.Shape is { } s && !c.isTrigger)
+            {
+                var box = s.WorldBoundingBox;
+                var size = (Vector3)box.Max - (Vector3)box.Min;
+                minExtent = MathF.Min(minExtent, MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+            }
+        }
+
+        jb.Restitution = Math.Clamp(bounce, 0f, 1f);
+        jb.Friction = MathF.Max(friction, 0f);
+        rb.MinExtent = minExtent;
+    }
+
+    private void SyncCollider(Collider c)
+    {
+        var go = c.gameObject;
+        var t = c.transform;
+
+        if (c.ResolvedVersion != _attachVersion || !ReferenceEquals(c.ResolvedParent, t.parent))
+        {
+            c.ResolvedVersion = _attachVersion;
+            c.ResolvedParent = t.parent;
+            var found = go.GetComponentInParent<Rigidbody>();
+            c.Body = found is not null && found.World == this ? found : null;
+        }
+
+        var rb = c.Body;
+        if (!c.enabled)
+        {
+            RemoveShape(c);
+            return;
+        }
+
+        var key = default(ShapeKey);
+        key.Body = rb;
+        key.Scale = t.lossyScale;
+        (key.A, key.B) = c.ShapeParameters();
+        key.Source = c.ShapeSource;
+        key.Version = c.ShapeVersion;
+        key.Layer = go.layer;
+        key.Trigger = c.isTrigger;
+        key.Bounciness = c.bounciness;
+        key.Friction = c.friction;
+        key.RelativeRotation = Quaternion.Identity;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go))
+        {
+            var bt = rb.transform;
+            var inverse = Quaternion.Inverse(bt.rotation);
+            key.RelativePosition = Vector3.Transform(t.position - bt.position, inverse);
+            key.RelativeRotation = Quaternion.Normalize(inverse * t.rotation);
+        }
+
+        if (c.Shape is not null && !key.Matches(c.BuiltKey))
+        {
+            RemoveShape(c);
+        }
+
+        if (c.Shape is null)
+        {
+            AddShape(c, key);
+            return;
+        }
+
+        if (c.StaticBody is { } sb)
+        {
+            var p = t.position;
+            var r = t.rotation;
+            if (p != c.StaticPosition || r != c.StaticRotation)
+            {
+                c.StaticPosition = p;
+                c.StaticRotation = r;
+                sb.Position = p;
+                sb.Orientation = r;
+            }
+        }
+    }
+
+    private void AddShape(Collider c, in ShapeKey key)
+    {
+        if (key.Body is { } rb && rb.Body is null)
+        {
+            SyncBody(rb);
+        }
+
+        var inner = c.CreateShape(key.Scale, out var localCenter, out var localRotation);
+        var translation = key.RelativePosition + Vector3.Transform(localCenter, key.RelativeRotation);
+        var shape = new ColliderShape(inner, translation, Quaternion.Normalize(key.RelativeRotation * localRotation), c);
+        c.BuiltKey = key;
+        c.Shape = shape;
+
+        if (key.Body is { Body: { } jb } owner)
+        {
+            jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Add(c);
+            owner.MassDirty = true;
+        }
+        else
+        {
+            var sb = World.CreateRigidBody();
+            sb.Tag = c;
+            sb.MotionType = MotionType.Static;
+            var t = c.transform;
+            c.StaticPosition = t.position;
+            c.StaticRotation = t.rotation;
+            sb.Position = c.StaticPosition;
+            sb.Orientation = c.StaticRotation;
+            sb.Friction = MathF.Max(c.friction, 0f);
+            sb.Restitution = Math.Clamp(c.bounciness, 0f, 1f);
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.StaticBody = sb;
+            _staticShapes++;
+        }
+
+        _byShape[shape.ShapeId] = c;
+    }
+
+    private void RemoveShape(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape is null)
+        {
+            return;
+        }
+
+        _byShape.Remove(shape.ShapeId);
+        c.Shape = null;
+        if (c.StaticBody is { } sb)
+        {
+            World.Remove(sb);
+            c.StaticBody = null;
+            _staticShapes--;
+            return;
+        }
+
+        if (c.Body is { } rb)
+        {
+            rb.Body?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            rb.MassDirty = true;
+        }
+    }
+
+    /// <summary>Bodies that carry at least one shape; fewer than two can never touch anything.</summary>
+    private int ShapedBodies()
+    {
+        var n = _staticShapes;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].Colliders.Count > 0)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0)
+        {
+            axes &= ~MotionAxes.LinearX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0)
+        {
+            axes &= ~MotionAxes.LinearY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0)
+        {
+            axes &= ~MotionAxes.LinearZ;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0)
+        {
+            axes &= ~MotionAxes.AngularX;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0)
+        {
+            axes &= ~MotionAxes.AngularY;
+        }
+
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0)
+        {
+            axes &= ~MotionAxes.AngularZ;
+        }
+
+        return axes;
+    }
+
+    private static void Report(string what, Exception e) => Log.Error($"physics {what} failed: {e}");
+}

@@ -1,0 +1,308 @@
+using Microsoft.Data.Sqlite;
+using Platform.Logging;
+
+namespace Platform.Storage;
+
+/// <summary>How hard each commit is pushed to the disk.</summary>
+internal enum PrefsSync
+{
+    /// <summary>The commit is in the write-ahead log when the call returns: it survives the process dying at any instant.</summary>
+    Normal,
+
+    /// <summary>The log is also synced to the device on every commit: it survives a power cut as well.</summary>
+    Full,
+}
+
+/// <summary>One open preferences database: a single connection and its prepared commands.</summary>
+internal sealed class PrefsStore : IDisposable
+{
+    /// <summary>Durable against the process being killed at any instant; <see cref="Save"/> syncs for power loss.</summary>
+    public const PrefsSync DefaultSync = PrefsSync.Normal;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _write;
+    private readonly SqliteParameter _writeKey;
+    private readonly SqliteParameter _writeType;
+    private readonly SqliteParameter _writeValue;
+    private readonly SqliteCommand _read;
+    private readonly SqliteParameter _readKey;
+    private readonly SqliteCommand _has;
+    private readonly SqliteParameter _hasKey;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteCommand _checkpoint;
+
+    private PrefsStore(string path, bool persistent, PrefsSync sync)
+    {
+        Path = path;
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = persistent ? path : ":memory:",
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Dispose, so it could not be moved or reopened cleanly.
+            Pooling = false,
+        };
+        if (persistent)
+        {
+            CheckHeader(path);
+        }
+
+        _connection = new SqliteConnection(builder.ToString());
+        var made = new List<SqliteCommand>();
+        try
+        {
+            _connection.Open();
+
+            // A file that is not a database only fails at its first read, so read every page now.
+            var check = Scalar("PRAGMA quick_check;") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                throw new InvalidDataException("integrity check: " + (check ?? "no result"));
+            }
+
+            var mode = Scalar("PRAGMA journal_mode=WAL;") as string;
+            if (persistent && !string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                Log.Warning($"PlayerPrefs: {path} runs in journal mode {mode}, not WAL");
+            }
+
+            Scalar(sync == PrefsSync.Full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+            Scalar("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
+
+            _write = Prepare(
+                made,
+                "INSERT INTO prefs(key, type, value) VALUES ($key, $type, $value) "
+                + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
+            _writeKey = _write.Parameters.Add("$key", SqliteType.Text);
+            _writeType = _write.Parameters.Add("$type", SqliteType.Integer);
+            // No declared type: the value binds as INTEGER or TEXT from what it holds, and the column keeps it so.
+            _writeValue = _write.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+            _read = Prepare(made, "SELECT type, value FROM prefs WHERE key = $key;");
+            _readKey = _read.Parameters.Add("$key", SqliteType.Text);
+            _has = Prepare(made, "SELECT 1 FROM prefs WHERE key = $key;");
+            _hasKey = _has.Parameters.Add("$key", SqliteType.Text);
+            _delete = Prepare(made, "DELETE FROM prefs WHERE key = $key;");
+            _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+            _deleteAll = Prepare(made, "DELETE FROM prefs;");
+            _checkpoint = Prepare(made, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+        catch
+        {
+            foreach (var command in made)
+            {
+                command.Dispose();
+            }
+
+            _connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The file this store was asked to use.</summary>
+    public string Path { get; }
+
+    /// <summary>
+    /// Opens the database at path. An unreadable file is moved aside and an empty one is created in its place;
+    /// a file that cannot be used at all leaves an in-memory store, so the game runs on without saving.
+    /// </summary>
+    public static PrefsStore Open(string path, PrefsSync sync)
+    {
+        try
+        {
+            path = System.IO.Path.GetFullPath(path);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            try
+            {
+                return new PrefsStore(path, persistent: true, sync);
+            }
+            catch (Exception e) when (IsUnreadable(e))
+            {
+                var destination = CorruptFile.PickDestination(path, DateTime.UtcNow);
+                CorruptFile.Move(path, destination);
+                Log.Error($"PlayerPrefs: {path} is not a readable database ({e.Message}); moved it to {destination} and started with empty preferences");
+                return new PrefsStore(path, persistent: true, sync);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        {
+            return InMemory(path, e.Message);
+        }
+    }
+
+    /// <summary>A store that keeps nothing after this session, for when the data folder cannot be used.</summary>
+    public static PrefsStore InMemory(string path, string reason)
+    {
+        Log.Error($"PlayerPrefs: cannot use {path} ({reason}); preferences will not be kept after this session");
+        return new PrefsStore(path, persistent: false, PrefsSync.Normal);
+    }
+
+    public void Write(string key, PrefsType type, long value)
+    {
+        _writeKey.Value = key;
+        _writeType.Value = (long)type;
+        _writeValue.Value = value;
+        Execute(_write, key);
+    }
+
+    public void Write(string key, string value)
+    {
+        _writeKey.Value = key;
+        _writeType.Value = (long)PrefsType.String;
+        _writeValue.Value = value;
+        Execute(_write, key);
+    }
+
+    /// <summary>Reads a number stored under key with exactly the given type; false if absent or of another type.</summary>
+    public bool TryRead(string key, PrefsType type, out long value)
+    {
+        _readKey.Value = key;
+        try
+        {
+            using var reader = _read.ExecuteReader();
+            if (reader.Read() && reader.GetInt64(0) == (long)type)
+            {
+                value = reader.GetInt64(1);
+                return true;
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"PlayerPrefs: could not read \"{key}\" from {Path} ({e.Message})");
+        }
+
+        value = 0;
+        return false;
+    }
+
+    /// <summary>Reads a string stored under key; false if absent or of another type.</summary>
+    public bool TryRead(string key, out string value)
+    {
+        _readKey.Value = key;
+        try
+        {
+            using var reader = _read.ExecuteReader();
+            if (reader.Read() && reader.GetInt64(0) == (long)PrefsType.String)
+            {
+                value = reader.GetString(1);
+                return true;
+            }
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"PlayerPrefs: could not read \"{key}\" from {Path} ({e.Message})");
+        }
+
+        value = string.Empty;
+        return false;
+    }
+
+    public bool HasKey(string key)
+    {
+        _hasKey.Value = key;
+        try
+        {
+            return _has.ExecuteScalar() is not null;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"PlayerPrefs: could not look up \"{key}\" in {Path} ({e.Message})");
+            return false;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        _deleteKey.Value = key;
+        Execute(_delete, key);
+    }
+
+    public void DeleteAll() => Execute(_deleteAll, "*");
+
+    /// <summary>
+    /// Folds the write-ahead log into the database file. Every write is already committed; the checkpoint
+    /// syncs the file, so after it everything written so far also survives a power cut.
+    /// </summary>
+    public void Save()
+    {
+        try
+        {
+            _checkpoint.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            // The commits are safe in the log; a missed checkpoint only leaves the log longer.
+            Log.Warning($"PlayerPrefs: checkpoint of {Path} failed ({e.Message})");
+        }
+    }
+
+    public void Dispose()
+    {
+        _write.Dispose();
+        _read.Dispose();
+        _has.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _checkpoint.Dispose();
+
+        // Closing the last connection checkpoints the log and removes the side files.
+        _connection.Dispose();
+    }
+
+    private static bool IsUnreadable(Exception e) =>
+        e is InvalidDataException
+        || (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase);
+
+    // SQLite takes a one-byte file for an empty database and would write over it, so look at the header first.
+    private static void CheckHeader(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return;
+        }
+
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        if (file.Length == 0)
+        {
+            return;
+        }
+
+        Span<byte> header = stackalloc byte[16];
+        var read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+        {
+            throw new InvalidDataException("no SQLite header");
+        }
+    }
+
+    private object? Scalar(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    // The command keeps its compiled statement between runs; only the bound values change.
+    private SqliteCommand Prepare(List<SqliteCommand> made, string sql)
+    {
+        var command = _connection.CreateCommand();
+        made.Add(command);
+        command.CommandText = sql;
+        return command;
+    }
+
+    private void Execute(SqliteCommand command, string key)
+    {
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException e)
+        {
+            Log.Error($"PlayerPrefs: could not change \"{key}\" in {Path} ({e.Message})");
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using Platform.App;
+using Platform.Logging;
+using Platform.Storage;
+
+namespace Platform.Tests.Storage;
+
+public sealed class PlayerPrefsTests
+{
+    public static TheoryData<PrefKind, object> RoundTrips()
+    {
+        var data = new TheoryData<PrefKind, object>();
+        foreach (var v in new[] { 0, 1, -1, int.MinValue, int.MaxValue })
+        {
+            data.Add(PrefKind.Int, v);
+        }
+
+        foreach (var v in new[] { 0L, -1L, long.MinValue, long.MaxValue, (long)int.MaxValue + 1 })
+        {
+            data.Add(PrefKind.Long, v);
+        }
+
+        // Bit patterns: ±0, the smallest and largest subnormals, extremes, infinities,
+        // quiet NaNs with payloads and either sign, and a signalling NaN.
+        foreach (var bits in new[]
+                 {
+                     0x00000000, unchecked((int)0x80000000), 0x00000001, 0x007FFFFF, unchecked((int)0x80000001),
+                     0x7F7FFFFF, unchecked((int)0xFF7FFFFF), 0x7F800000, unchecked((int)0xFF800000),
+                     0x7FC00000, 0x7FC12345, unchecked((int)0xFFC00001), 0x7F800001, 0x3DCCCCCD,
+                 })
+        {
+            data.Add(PrefKind.Float, BitConverter.Int32BitsToSingle(bits));
+        }
+
+        data.Add(PrefKind.Bool, true);
+        data.Add(PrefKind.Bool, false);
+        foreach (var v in new[]
+                 {
+                     "", "plain", "\0", "a\0b\0", "\U0001F388\U0001F600", "日本語のテキスト", "Ünïcödé e\u0301",
+                     "line\r\nbreak\ttab", "'; DROP TABLE prefs; --", "{\"json\": [1, 2.5, \"x\"]}",
+                     new string('x', 100_000) + "\U0001F388",
+                 })
+        {
+            data.Add(PrefKind.String, v);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RoundTrips))]
+    public void Value_ComesBackExactly_BeforeAndAfterReopen(PrefKind kind, object value)
+    {
+        using var prefs = new TempPrefs();
+        const string key = "k\0ey \U0001F511 'quoted'";
+        PrefKinds.Set(kind, key, value);
+        PrefKinds.AssertSame(value, PrefKinds.Get(kind, key, PrefKinds.Sentinel(kind)));
+
+        prefs.Reopen();
+        Assert.True(PlayerPrefs.HasKey(key));
+        PrefKinds.AssertSame(value, PrefKinds.Get(kind, key, PrefKinds.Sentinel(kind)));
+    }
+
+    public static TheoryData<PrefKind, PrefKind> Mismatches()
+    {
+        var data = new TheoryData<PrefKind, PrefKind>();
+        foreach (var stored in PrefKinds.All)
+        {
+            foreach (var read in PrefKinds.All)
+            {
+                if (stored != read)
+                {
+                    data.Add(stored, read);
+                }
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Mismatches))]
+    public void Getter_ReturnsItsDefaultAndLogsNothing_WhenTheEntryHasAnotherType(PrefKind stored, PrefKind read)
+    {
+        using var prefs = new TempPrefs();
+        PrefKinds.Set(stored, "entry", PrefKinds.Sample(stored));
+        using var log = new MemoryLogSink();
+
+        PrefKinds.AssertSame(PrefKinds.Sentinel(read), PrefKinds.Get(read, "entry", PrefKinds.Sentinel(read)));
+
+        Assert.Empty(log.Lines);
+        Assert.True(PlayerPrefs.HasKey("entry"));
+        PrefKinds.AssertSame(PrefKinds.Sample(stored), PrefKinds.Get(stored, "entry", PrefKinds.Sentinel(stored)));
+    }
+
+    [Fact]
+    public void Getters_ReturnTheirDefaults_WhenTheKeyIsAbsent()
+    {
+        using var prefs = new TempPrefs();
+        Assert.False(PlayerPrefs.HasKey("absent"));
+        Assert.Equal(0, PlayerPrefs.GetInt("absent"));
+        Assert.Equal(0L, PlayerPrefs.GetLong("absent"));
+        Assert.Equal(0f, PlayerPrefs.GetFloat("absent"));
+        Assert.False(PlayerPrefs.GetBool("absent"));
+        Assert.Equal("", PlayerPrefs.GetString("absent"));
+        foreach (var kind in PrefKinds.All)
+        {
+            PrefKinds.AssertSame(PrefKinds.Sentinel(kind), PrefKinds.Get(kind, "absent", PrefKinds.Sentinel(kind)));
+        }
+    }
+
+    [Fact]
+    public void SetWithAnotherType_ReplacesTheEntry()
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetInt("score", 12);
+        PlayerPrefs.SetString("score", "twelve");
+
+        Assert.Equal(-1, PlayerPrefs.GetInt("score", -1));
+        Assert.Equal("twelve", PlayerPrefs.GetString("score"));
+    }
+
+    [Fact]
+    public void Keys_AreExactAndCaseSensitive()
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetInt("Coins", 1);
+        PlayerPrefs.SetInt("coins", 2);
+        PlayerPrefs.SetInt("coins ", 3);
+
+        Assert.Equal(1, PlayerPrefs.GetInt("Coins"));
+        Assert.Equal(2, PlayerPrefs.GetInt("coins"));
+        Assert.Equal(3, PlayerPrefs.GetInt("coins "));
+        Assert.False(PlayerPrefs.HasKey("COINS"));
+    }
+
+    [Fact]
+    public void DeleteKey_RemovesOnlyThatEntry_AndLastsAfterReopen()
+    {
+        using var prefs = new TempPrefs();
+        foreach (var kind in PrefKinds.All)
+        {
+            PrefKinds.Set(kind, kind.ToString(), PrefKinds.Sample(kind));
+        }
+
+        PlayerPrefs.DeleteKey(nameof(PrefKind.Float));
+        PlayerPrefs.DeleteKey("never-set");
+        prefs.Reopen();
+
+        foreach (var kind in PrefKinds.All)
+        {
+            var key = kind.ToString();
+            Assert.Equal(kind != PrefKind.Float, PlayerPrefs.HasKey(key));
+            var expected = kind == PrefKind.Float ? PrefKinds.Sentinel(kind) : PrefKinds.Sample(kind);
+            PrefKinds.AssertSame(expected, PrefKinds.Get(kind, key, PrefKinds.Sentinel(kind)));
+        }
+    }
+
+    [Fact]
+    public void DeleteAll_EmptiesTheStore_AndItStaysUsable()
+    {
+        using var prefs = new TempPrefs();
+        for (var i = 0; i < 50; i++)
+        {
+            PlayerPrefs.SetInt("n" + i, i);
+        }
+
+        PlayerPrefs.DeleteAll();
+        prefs.Reopen();
+        for (var i = 0; i < 50; i++)
+        {
+            Assert.False(PlayerPrefs.HasKey("n" + i));
+        }
+
+        PlayerPrefs.SetInt("n1", 99);
+        prefs.Reopen();
+        Assert.Equal(99, PlayerPrefs.GetInt("n1"));
+    }
+
+    [Fact]
+    public void Close_LeavesOneSelfContainedFile()
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetString("name", "value");
+        Assert.True(File.Exists(prefs.FilePath + "-wal"));
+
+        PlayerPrefs.Close();
+
+        Assert.Null(PlayerPrefs.FilePath);
+        Assert.Equal(new[] { prefs.FilePath }, Directory.GetFiles(prefs.Folder));
+        PlayerPrefs.Open(prefs.FilePath);
+        Assert.Equal("value", PlayerPrefs.GetString("name"));
+    }
+
+    [Fact]
+    public void Store_OpensInTheDataFolder_OnFirstUse()
+    {
+        using var prefs = new TempPrefs(open: false);
+        PlayerPrefs.Close();
+        DataFolder.Override(prefs.Folder);
+        try
+        {
+            PlayerPrefs.SetInt("first", 1);
+            Assert.Equal(prefs.FilePath, PlayerPrefs.FilePath);
+            PlayerPrefs.Close();
+            Assert.True(File.Exists(prefs.FilePath));
+
+            Assert.Equal(1, PlayerPrefs.GetInt("first"));
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            DataFolder.Override(null);
+        }
+    }
+
+    [Fact]
+    public void Quitting_FoldsTheLogIntoTheFile_AndLaterWritesStillCount()
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetInt("level", 3);
+        Assert.True(new FileInfo(prefs.FilePath + "-wal").Length > 0);
+
+        Application.NotifyQuit();
+
+        Assert.Equal(0, new FileInfo(prefs.FilePath + "-wal").Length);
+        // Behaviours write in their own quit callbacks, which run after the quitting event.
+        PlayerPrefs.SetInt("level", 4);
+        prefs.Reopen();
+        Assert.Equal(4, PlayerPrefs.GetInt("level"));
+    }
+
+    [Fact]
+    public void NullKeyOrValue_IsRefused()
+    {
+        using var prefs = new TempPrefs();
+        Assert.Throws<ArgumentNullException>(() => PlayerPrefs.SetInt(null!, 1));
+        Assert.Throws<ArgumentNullException>(() => PlayerPrefs.GetString(null!));
+        Assert.Throws<ArgumentNullException>(() => PlayerPrefs.HasKey(null!));
+        Assert.Throws<ArgumentNullException>(() => PlayerPrefs.SetString("key", null!));
+        Assert.False(PlayerPrefs.HasKey("key"));
+    }
+}
