@@ -110,9 +110,17 @@ internal static class BehaviourRegistry
         _pendingStart.Clear();
     }
 
-    internal static void FixedUpdateAll()
+    internal static void FixedUpdateAll() => Run<FixedUpdateCall>(_fixedUpdate);
+
+    internal static void UpdateAll() => Run<UpdateCall>(_update);
+
+    internal static void LateUpdateAll() => Run<LateUpdateCall>(_lateUpdate);
+
+    // A struct per callback lets the JIT emit one tight loop for each, with no delegate call per behaviour.
+    private static void Run<TCall>(List<Behaviour> list)
+        where TCall : struct, IFrameCall
     {
-        var list = _fixedUpdate;
+        var call = default(TCall);
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
@@ -124,59 +132,41 @@ internal static class BehaviourRegistry
 
             try
             {
-                b.FixedUpdate();
+                call.Invoke(b);
             }
             catch (Exception e)
             {
-                Report(b, "FixedUpdate", e);
+                Report(b, call.Name, e);
             }
         }
     }
 
-    internal static void UpdateAll()
+    private interface IFrameCall
     {
-        var list = _update;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.isActiveAndEnabled)
-            {
-                continue;
-            }
+        string Name { get; }
 
-            try
-            {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                Report(b, "Update", e);
-            }
-        }
+        void Invoke(Behaviour b);
     }
 
-    internal static void LateUpdateAll()
+    private struct FixedUpdateCall : IFrameCall
     {
-        var list = _lateUpdate;
-        var count = list.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var b = list[i];
-            if (!b.isActiveAndEnabled)
-            {
-                continue;
-            }
+        public readonly string Name => "FixedUpdate";
 
-            try
-            {
-                b.LateUpdate();
-            }
-            catch (Exception e)
-            {
-                Report(b, "LateUpdate", e);
-            }
-        }
+        public readonly void Invoke(Behaviour b) => b.FixedUpdate();
+    }
+
+    private struct UpdateCall : IFrameCall
+    {
+        public readonly string Name => "Update";
+
+        public readonly void Invoke(Behaviour b) => b.Update();
+    }
+
+    private struct LateUpdateCall : IFrameCall
+    {
+        public readonly string Name => "LateUpdate";
+
+        public readonly void Invoke(Behaviour b) => b.LateUpdate();
     }
 
     /// <summary>Calls an application event on every behaviour of an active object that handles it.</summary>

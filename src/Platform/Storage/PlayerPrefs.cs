@@ -8,7 +8,7 @@ namespace Platform.Storage;
 /// Every Set and Delete is committed before it returns, so a process killed at any instant keeps every
 /// write that returned and never half of one. <see cref="Save"/> additionally makes them survive a power cut.
 /// An entry has one type: reading it through the getter of another type answers that getter's default
-/// (as an absent key does) and logs nothing.
+/// (as an absent key does) and logs nothing. A write that cannot reach the file throws <see cref="IOException"/>.
 /// </summary>
 public static class PlayerPrefs
 {

@@ -45,6 +45,8 @@ internal sealed class PrefsStore : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after Dispose, so it could not be moved or reopened cleanly.
             Pooling = false,
+            // Another process holding the file (a second copy of the game) delays a write at most this long, then it fails.
+            DefaultTimeout = BusyTimeoutSeconds,
         };
         if (persistent)
         {
@@ -134,6 +136,9 @@ internal sealed class PrefsStore : IDisposable
     }
 
     /// <summary>A store that keeps nothing after this session, for when the data folder cannot be used.</summary>
+    /// <summary>How long a write waits for a file locked by someone else before it fails.</summary>
+    internal static int BusyTimeoutSeconds { get; set; } = 5;
+
     public static PrefsStore InMemory(string path, string reason)
     {
         Log.Error($"PlayerPrefs: cannot use {path} ({reason}); preferences will not be kept after this session");
@@ -302,7 +307,9 @@ internal sealed class PrefsStore : IDisposable
         }
         catch (SqliteException e)
         {
+            // A write that did not reach the file must not look like one that did: the caller keeps its change.
             Log.Error($"PlayerPrefs: could not change \"{key}\" in {Path} ({e.Message})");
+            throw new IOException($"PlayerPrefs could not change \"{key}\" in {Path}: {e.Message}", e);
         }
     }
 }
