@@ -12,6 +12,15 @@ public sealed class Options
 
     public string? DataFolder { get; private set; }
 
+    /// <summary>PNG file the last frame is saved to.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>File that pointer and key events are written to as they happen.</summary>
+    public string? RecordPath { get; private set; }
+
+    /// <summary>File of pointer and key events played back instead of the mouse and keyboard.</summary>
+    public string? ReplayPath { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
@@ -19,7 +28,11 @@ public sealed class Options
         Usage: BladePop [options]
           --headless          run the game loop without a window
           --frames N          stop after N frames (0: run until closed)
+          --screenshot PATH   save the last frame as a PNG image (needs the window)
           --data DIR          keep the save game and logs in DIR
+          --record FILE       write the pointer and key events of this run to FILE
+          --replay FILE       play the events of FILE instead of the mouse and keyboard,
+                              on a fixed 1/60 s step (the same run every time)
           --help              show this text
         """;
 
@@ -46,12 +59,42 @@ public sealed class Options
                 case "--data":
                     o.DataFolder = Path.GetFullPath(Value(args, ref i));
                     break;
+                case "--screenshot":
+                    var shot = Value(args, ref i);
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw new ArgumentException($"--screenshot saves PNG images: the file name must end in .png, not '{shot}'");
+                    }
+
+                    o.ScreenshotPath = Path.GetFullPath(shot);
+                    break;
+                case "--record":
+                    o.RecordPath = Path.GetFullPath(Value(args, ref i));
+                    break;
+                case "--replay":
+                    o.ReplayPath = Path.GetFullPath(Value(args, ref i));
+                    break;
                 case "--help" or "-h":
                     o.ShowHelp = true;
                     break;
                 default:
                     throw new ArgumentException($"unknown option '{args[i]}'");
             }
+        }
+
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
+        }
+
+        if (o.RecordPath is not null && o.ReplayPath is not null)
+        {
+            throw new ArgumentException("--record and --replay cannot be used together");
+        }
+
+        if (o.RecordPath is not null && o.RecordPath == o.ReplayPath)
+        {
+            throw new ArgumentException("--record would overwrite the file being replayed");
         }
 
         return o;

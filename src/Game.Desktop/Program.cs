@@ -1,6 +1,8 @@
 using Platform;
 using Platform.App;
 using Platform.Logging;
+using Platform.Raylib;
+using Platform.Raylib.Demo;
 
 namespace Game.Desktop;
 
@@ -31,16 +33,64 @@ public static class Program
             DataFolder.Override(options.DataFolder);
         }
 
-        // There is no window host yet: the game runs its loop headless.
-        Log.Info("BladePop: running the headless loop (no window host in this build)");
-        return RunHeadless(options);
+        InputRecording? replay = null;
+        if (options.ReplayPath is not null)
+        {
+            try
+            {
+                replay = InputRecording.Load(options.ReplayPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine($"BladePop: cannot replay {options.ReplayPath}: {e.Message}");
+                return 2;
+            }
+        }
+
+        if (options.Headless)
+        {
+            return RunHeadless(options, replay);
+        }
+
+        if (!WindowHost.HasDisplay)
+        {
+            Console.Error.WriteLine("no display: use --headless");
+            return 1;
+        }
+
+        return RunWindow(options, replay);
     }
 
-    private static int RunHeadless(Options options)
+    private static int RunWindow(Options options, InputRecording? replay)
     {
-        var clock = new RealClock();
+        using var host = new WindowHost(new HostOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            RecordPath = options.RecordPath,
+            Replay = replay,
+        });
+        DemoScene.Build();
+        host.Run();
+        Log.Info($"BladePop: closed after {host.Frames} frames");
+        if (options.ScreenshotPath is not null && !host.ScreenshotSaved)
+        {
+            Console.Error.WriteLine($"BladePop: the screenshot was not saved to {options.ScreenshotPath}");
+            return 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>The same loop without a window: on the real clock, or on the fixed step when replaying.</summary>
+    private static int RunHeadless(Options options, InputRecording? replay)
+    {
+        Runner.ResetEngine();
+        IClock clock = replay is null ? new RealClock() : new ManualClock();
         var runner = new Runner(clock);
-        var frameLength = TimeSpan.FromSeconds(1.0 / 60);
+        var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, Screen.width, Screen.height);
+        DemoScene.Build();
+        var frameLength = TimeSpan.FromSeconds(HostOptions.FixedStep);
         using var quit = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -48,9 +98,19 @@ public static class Program
             quit.Cancel();
         };
 
+        // A replay without a frame limit ends a second after its last event.
+        var limit = options.Frames > 0 ? options.Frames : replay is not null ? replay.LastFrame + 60 : 0;
         var frames = 0;
-        while (!quit.IsCancellationRequested && !Application.quitRequested && (options.Frames == 0 || frames < options.Frames))
+        while (!quit.IsCancellationRequested && !Application.quitRequested && (limit == 0 || frames < limit))
         {
+            if (replay is not null)
+            {
+                replay.QueueFrame(Time.frameCount + 1);
+                runner.Step(HostOptions.FixedStep);
+                frames++;
+                continue;
+            }
+
             var start = clock.Now;
             runner.Tick();
             frames++;
@@ -62,6 +122,7 @@ public static class Program
         }
 
         Application.NotifyQuit();
+        recorder?.Dispose();
         Log.Info($"BladePop: stopped after {frames} frames");
         return 0;
     }

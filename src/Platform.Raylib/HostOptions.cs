@@ -1,0 +1,28 @@
+namespace Platform.Raylib;
+
+/// <summary>How the window host runs.</summary>
+public sealed class HostOptions
+{
+    public const string Title = "Blade Pop";
+
+    public int Width { get; init; } = Screen.DefaultWidth;
+
+    public int Height { get; init; } = Screen.DefaultHeight;
+
+    /// <summary>Frames to run before closing; 0 runs until the window is closed.</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Where to save the last frame as PNG, if anywhere.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    /// <summary>Input to play back instead of the mouse and keyboard; the frame then advances by a fixed step.</summary>
+    public InputRecording? Replay { get; init; }
+
+    /// <summary>Four-sample anti-aliasing (smoother edges, slower under software GL).</summary>
+    public bool Antialiasing { get; init; } = true;
+
+    /// <summary>The step of a replay (and the frame rate the window aims for otherwise).</summary>
+    public const float FixedStep = 1f / 60f;
+}

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using Platform.App;
+using Platform.Logging;
+using Platform.Raylib.Ui;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The desktop window: runs the engine's <see cref="Runner"/> on the real clock (or on a fixed step
+/// while replaying), feeds it the mouse and keyboard, draws every frame in phase 8 and plays sound.
+/// Focus and minimising become the application's focus and pause; closing the window quits.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly HostOptions _options;
+    private readonly HostClock _clock = new();
+    private readonly InputFeed _input = new();
+    private readonly DrawSystem _draw;
+    private SceneRenderer? _renderer;
+    private readonly RaylibAudio? _audio;
+    private readonly InputRecorder? _recorder;
+    private bool _wasMinimised;
+    private bool? _wasFocused;
+    private bool _disposed;
+
+    public WindowHost(HostOptions options)
+    {
+        _options = options;
+        if (!HasDisplay)
+        {
+            throw new InvalidOperationException("no display: use --headless");
+        }
+
+        Runner.ResetEngine();
+        var start = Stopwatch.StartNew();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        SetConfigFlags(flags);
+        var width = options.Replay?.ScreenWidth > 0 ? options.Replay.ScreenWidth : options.Width;
+        var height = options.Replay?.ScreenHeight > 0 ? options.Replay.ScreenHeight : options.Height;
+        InitWindow(width, height, HostOptions.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened");
+        }
+
+        // Escape is a game key (back), not "close the window".
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(270, 480);
+        _renderer = new SceneRenderer();
+        UiRenderer.Load();
+        _audio = RaylibAudio.TryOpen();
+        AudioOutput.current = _audio;
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight(), Dpi());
+        Runner = new Runner(options.Replay is null ? _clock : new ManualClock());
+        _draw = new DrawSystem(this);
+        Runner.Register(_draw);
+        _draw.Active = true;
+        if (options.RecordPath is not null)
+        {
+            _recorder = new InputRecorder(options.RecordPath, GetScreenWidth(), GetScreenHeight());
+        }
+
+        OpenSeconds = start.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>True where a window can open (an X11 or Wayland display on Linux; always elsewhere).</summary>
+    public static bool HasDisplay =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public Runner Runner { get; }
+
+    /// <summary>Seconds it took to open the window and load the renderer.</summary>
+    public double OpenSeconds { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Set once the screenshot was written.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawnMeshes => _renderer?.DrawnMeshes ?? 0;
+
+    /// <summary>Called after the first frame was drawn (start-up timing).</summary>
+    public event Action? FirstFrameDrawn;
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
+    public void Run()
+    {
+        SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        while (true)
+        {
+            var closing = WindowShouldClose();
+            var last = _options.Frames > 0 && Frames + 1 >= _options.Frames;
+            if (closing || Application.quitRequested)
+            {
+                // A screenshot asked for without a frame limit is of the final picture.
+                if (_options.ScreenshotPath is not null && !ScreenshotSaved && !IsWindowMinimized())
+                {
+                    Step(capture: true);
+                }
+
+                break;
+            }
+
+            Step(capture: last && _options.ScreenshotPath is not null);
+            if (last)
+            {
+                break;
+            }
+        }
+
+        Application.NotifyQuit();
+    }
+
+    /// <summary>Runs one frame (input, the engine's phases, drawing).</summary>
+    public void Step(bool capture = false)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        Screen.SetSize(width, height, Dpi());
+        NotifyWindowState();
+        if (_options.Replay is { } replay)
+        {
+            replay.QueueFrame(Time.frameCount + 1);
+        }
+        else
+        {
+            _input.Poll(height);
+        }
+
+        _draw.Capture = capture;
+        var before = _clock.Now;
+        if (_options.Replay is null)
+        {
+            Runner.Tick();
+        }
+        else
+        {
+            Runner.Step(HostOptions.FixedStep);
+        }
+
+        // Raylib blocks in EndDrawing while minimised: that wait is not game time.
+        var spent = _clock.Now - before;
+        if (spent > 0.25)
+        {
+            _clock.Skip(spent - HostOptions.FixedStep);
+        }
+
+        _audio?.Update();
+        Frames++;
+        if (Frames == 1)
+        {
+            FirstFrameDrawn?.Invoke();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _draw.Active = false;
+        _recorder?.Dispose();
+        AudioOutput.current = null;
+        _audio?.Dispose();
+        UiRenderer.Unload();
+        _renderer?.Dispose();
+        _renderer = null;
+        RenderTargets.UnloadAll();
+        CloseWindow();
+        Runner.ResetEngine();
+    }
+
+    private static float Dpi()
+    {
+        var scale = GetWindowScaleDPI();
+        return Screen.DefaultDpi * (scale.X > 0 ? scale.X : 1f);
+    }
+
+    private void NotifyWindowState()
+    {
+        var minimised = IsWindowMinimized();
+        if (minimised != _wasMinimised)
+        {
+            _wasMinimised = minimised;
+            Application.NotifyPause(minimised);
+        }
+
+        // Only changes count: a display without a window manager never reports focus at all.
+        var focused = IsWindowFocused();
+        if (_wasFocused is { } was && was != focused)
+        {
+            Application.NotifyFocus(focused);
+        }
+
+        _wasFocused = focused;
+    }
+
+    private void DrawFrame(bool capture)
+    {
+        var renderer = _renderer;
+        if (renderer is null)
+        {
+            return;
+        }
+
+        renderer.DrawTextureCameras();
+        BeginDrawing();
+        renderer.DrawScreenCameras(GetScreenWidth(), GetScreenHeight());
+        UiRenderer.Draw();
+        if (capture && _options.ScreenshotPath is { } path)
+        {
+            SaveScreenshot(path);
+        }
+
+        EndDrawing();
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = LoadImageFromScreen();
+        var ok = ExportImage(image, full);
+        UnloadImage(image);
+        if (ok)
+        {
+            ScreenshotSaved = true;
+            Log.Info($"screenshot saved to {full}");
+        }
+        else
+        {
+            Log.Error($"could not save the screenshot to {full}");
+        }
+    }
+
+    /// <summary>Frame phase 8 for the window.</summary>
+    private sealed class DrawSystem : IRunnerSystem
+    {
+        private readonly WindowHost _host;
+
+        public DrawSystem(WindowHost host) => _host = host;
+
+        public bool Active { get; set; }
+
+        public bool Capture { get; set; }
+
+        public int Order => 1000;
+
+        public void Draw()
+        {
+            if (Active)
+            {
+                _host.DrawFrame(Capture);
+            }
+        }
+    }
+
+    /// <summary>The real clock, minus the time the window spent blocked while minimised.</summary>
+    private sealed class HostClock : IClock
+    {
+        private readonly RealClock _real = new();
+        private double _skipped;
+
+        public double Now => _real.Now - _skipped;
+
+        public void Skip(double seconds) => _skipped += Math.Max(0, seconds);
+    }
+}

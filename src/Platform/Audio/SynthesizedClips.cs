@@ -1,0 +1,77 @@
+namespace Platform;
+
+/// <summary>
+/// The game's sound effects, made from oscillators and noise so no recorded audio is shipped. Each clip is
+/// built once (mono, 44.1 kHz) and shared.
+/// </summary>
+public static class SynthesizedClips
+{
+    private const int Rate = 44100;
+
+    private static readonly Lazy<AudioClip> _pop = new(() => Make("BalloonPop", 0.22f, 1, PopSample));
+    private static readonly Lazy<AudioClip> _bounce = new(() => Make("WallBounce", 0.16f, 2, BounceSample));
+    private static readonly Lazy<AudioClip> _coin = new(() => Make("Coin", 0.32f, 3, CoinSample));
+    private static readonly Lazy<AudioClip> _click = new(() => Make("Click", 0.05f, 4, ClickSample));
+
+    /// <summary>A bright burst of noise with a low thump: a balloon popping.</summary>
+    public static AudioClip BalloonPop => _pop.Value;
+
+    /// <summary>A short dull knock: the ball against a wall.</summary>
+    public static AudioClip WallBounce => _bounce.Value;
+
+    /// <summary>Two rising chimes: a coin collected.</summary>
+    public static AudioClip Coin => _coin.Value;
+
+    /// <summary>A tiny tick: a button pressed.</summary>
+    public static AudioClip Click => _click.Value;
+
+    private static AudioClip Make(string name, float seconds, int seed, Func<float, Random, float> sample)
+    {
+        var count = (int)(seconds * Rate);
+        var data = new float[count];
+        var random = new Random(seed);
+        for (var i = 0; i < count; i++)
+        {
+            data[i] = Math.Clamp(sample((float)i / Rate, random), -1f, 1f);
+        }
+
+        // Short fades at both ends keep the speaker from clicking.
+        var fade = Math.Min(64, count / 4);
+        for (var i = 0; i < fade; i++)
+        {
+            data[i] *= (float)i / fade;
+            data[count - 1 - i] *= (float)i / fade;
+        }
+
+        var clip = AudioClip.Create(name, count, 1, Rate);
+        clip.SetData(data, 0);
+        return clip;
+    }
+
+    private static float Noise(Random r) => ((float)r.NextDouble() * 2f) - 1f;
+
+    private static float PopSample(float t, Random r)
+    {
+        var noise = Noise(r) * MathF.Exp(-t * 38f);
+        var thump = MathF.Sin(MathF.Tau * (180f - (400f * t)) * t) * MathF.Exp(-t * 25f);
+        return (noise * 0.7f) + (thump * 0.5f);
+    }
+
+    private static float BounceSample(float t, Random r)
+    {
+        var f = 140f * (1f - (t * 1.5f));
+        var body = MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t * 30f);
+        return (body * 0.8f) + (Noise(r) * 0.15f * MathF.Exp(-t * 90f));
+    }
+
+    private static float CoinSample(float t, Random r)
+    {
+        var f = t < 0.08f ? 988f : 1319f;
+        var local = t < 0.08f ? t : t - 0.08f;
+        var tone = MathF.Sin(MathF.Tau * f * t) + (0.3f * MathF.Sin(MathF.Tau * f * 2f * t));
+        return tone * 0.45f * MathF.Exp(-local * 9f);
+    }
+
+    private static float ClickSample(float t, Random r) =>
+        (MathF.Sin(MathF.Tau * 2200f * t) * 0.5f * MathF.Exp(-t * 120f)) + (Noise(r) * 0.2f * MathF.Exp(-t * 300f));
+}

@@ -1,0 +1,56 @@
+namespace Platform;
+
+/// <summary>
+/// What the host draws: the renderers, cameras and lights that are active and enabled, kept in lists
+/// that are edited only on enable and disable so the host walks them every frame without allocating.
+/// </summary>
+internal static class RenderRegistry
+{
+    internal static readonly List<Renderer> Renderers = new(256);
+    internal static readonly List<Camera> Cameras = new(4);
+    internal static readonly List<Light> Lights = new(2);
+    internal static readonly List<ParticleSystem> Particles = new(32);
+    internal static readonly List<TextMesh> Texts = new(32);
+
+    static RenderRegistry() => Runner.Register(new ResetSystem());
+
+    /// <summary>Makes sure the registry takes part in engine resets (touching any member does).</summary>
+    internal static void EnsureRegistered()
+    {
+    }
+
+    internal static void Add<T>(List<T> list, T item)
+        where T : class
+    {
+        if (!list.Contains(item))
+        {
+            list.Add(item);
+        }
+    }
+
+    internal static void Remove<T>(List<T> list, T item)
+        where T : class
+    {
+        var i = list.IndexOf(item);
+        if (i >= 0)
+        {
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+        }
+    }
+
+    private sealed class ResetSystem : IRunnerSystem
+    {
+        public void Reset()
+        {
+            Renderers.Clear();
+            Cameras.Clear();
+            Lights.Clear();
+            Particles.Clear();
+            Texts.Clear();
+            ParticleSystem.ResetSeeds();
+            RenderSettings.Reset();
+            AudioListener.Reset();
+        }
+    }
+}
