@@ -23,6 +23,11 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Which scene to show: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
+    public string Demo { get; private set; } = "scene";
+
+    public static readonly string[] Demos = { "scene", "navigation" };
+
     public const string Usage =
         """
         Usage: BladePop [options]
@@ -33,6 +38,7 @@ public sealed class Options
           --record FILE       write the pointer and key events of this run to FILE
           --replay FILE       play the events of FILE instead of the mouse and keyboard,
                               on a fixed 1/60 s step (the same run every time)
+          --demo NAME         show a demo instead of the game: scene, navigation
           --help              show this text
         """;
 
@@ -73,6 +79,15 @@ public sealed class Options
                     break;
                 case "--replay":
                     o.ReplayPath = Path.GetFullPath(Value(args, ref i));
+                    break;
+                case "--demo":
+                    var demo = Value(args, ref i);
+                    if (Array.IndexOf(Demos, demo) < 0)
+                    {
+                        throw new ArgumentException($"--demo is one of {string.Join(", ", Demos)}, not '{demo}'");
+                    }
+
+                    o.Demo = demo;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

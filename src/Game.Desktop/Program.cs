@@ -61,6 +61,19 @@ public static class Program
         return RunWindow(options, replay);
     }
 
+    private static void BuildScene(Options options)
+    {
+        switch (options.Demo)
+        {
+            case "navigation":
+                Game.Composition.NavigationDemo.Build();
+                break;
+            default:
+                DemoScene.Build();
+                break;
+        }
+    }
+
     private static int RunWindow(Options options, InputRecording? replay)
     {
         using var host = new WindowHost(new HostOptions
@@ -70,7 +83,7 @@ public static class Program
             RecordPath = options.RecordPath,
             Replay = replay,
         });
-        DemoScene.Build();
+        BuildScene(options);
         host.Run();
         Log.Info($"BladePop: closed after {host.Frames} frames");
         if (options.ScreenshotPath is not null && !host.ScreenshotSaved)
@@ -89,7 +102,7 @@ public static class Program
         IClock clock = replay is null ? new RealClock() : new ManualClock();
         var runner = new Runner(clock);
         var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, Screen.width, Screen.height);
-        DemoScene.Build();
+        BuildScene(options);
         var frameLength = TimeSpan.FromSeconds(HostOptions.FixedStep);
         using var quit = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -81,44 +80,5 @@ public sealed class DemoRun : IDisposable
         }
     }
 
-    private Screenshot Run(string name, string events)
-    {
-        var replay = Path.Combine(_folder, name + ".replay");
-        var shot = Path.Combine(_folder, name + ".png");
-        File.WriteAllText(replay, $"{InputRecording.Header}\nscreen {(int)ScreenSize.X} {(int)ScreenSize.Y}\n{events}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var arg in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "BladePop.dll"), "--frames", Frames.ToString(CultureInfo.InvariantCulture),
-                     "--replay", replay, "--screenshot", shot, "--data", Path.Combine(_folder, "data"),
-                 })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish {Frames} frames within two minutes");
-        }
-
-        if (process.ExitCode != 0 || !File.Exists(shot))
-        {
-            throw new InvalidOperationException($"the game exited with {process.ExitCode} and no screenshot:\n{stdout.Result}\n{stderr.Result}");
-        }
-
-        // Kept for a look when a check fails.
-        var keep = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(keep);
-        File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        return Screenshot.Load(shot);
-    }
+    private Screenshot Run(string name, string events) => GameProcess.Capture(_folder, name, ScreenSize, Frames, events);
 }

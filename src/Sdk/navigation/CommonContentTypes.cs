@@ -1,0 +1,11 @@
+namespace QorvexNavigation;
+
+/// <summary>The framework's own screen keys; games add theirs beside these.</summary>
+public static class CommonContentTypes
+{
+    public const string MainMenuPanel = "MainMenuPanel";
+    public const string UpdateRequiredPopup = "UpdateRequiredPopup";
+    public const string LoadingOverlay = "LoadingOverlay";
+    public const string NoInternetOverlay = "NoInternetOverlay";
+    public const string IDFAAuthorizationOverlay = "IDFAAuthorizationOverlay";
+}

@@ -1,0 +1,26 @@
+using Platform;
+
+namespace QorvexNavigation;
+
+/// <summary>
+/// UTC time as the engine's real-time clock sees it: the wall-clock time when the engine started plus the real
+/// seconds since. Deadlines and double presses thus follow the host's clock (the manual one in tests).
+/// </summary>
+internal static class NavigationClock
+{
+    private static DateTime _origin = StartOrigin();
+
+    static NavigationClock()
+    {
+        Runner.Register(new EngineReset());
+    }
+
+    public static DateTime UtcNow => _origin.AddSeconds(Time.realtimeSinceStartup);
+
+    private static DateTime StartOrigin() => DateTime.UtcNow.AddSeconds(-Time.realtimeSinceStartup);
+
+    private sealed class EngineReset : IRunnerSystem
+    {
+        public void Reset() => _origin = StartOrigin();
+    }
+}
