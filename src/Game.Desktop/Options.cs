@@ -23,8 +23,8 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
-    /// <summary>Which scene to show: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
-    public string Demo { get; private set; } = "scene";
+    /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
+    public string? Demo { get; private set; }
 
     public static readonly string[] Demos = { "scene", "navigation" };
 

@@ -68,8 +68,11 @@ public static class Program
             case "navigation":
                 Game.Composition.NavigationDemo.Build();
                 break;
-            default:
+            case "scene":
                 DemoScene.Build();
+                break;
+            default:
+                Game.Composition.MainScene.Build();
                 break;
         }
     }

@@ -80,5 +80,5 @@ public sealed class DemoRun : IDisposable
         }
     }
 
-    private Screenshot Run(string name, string events) => GameProcess.Capture(_folder, name, ScreenSize, Frames, events);
+    private Screenshot Run(string name, string events) => GameProcess.Capture(_folder, name, ScreenSize, Frames, events, "--demo", "scene");
 }

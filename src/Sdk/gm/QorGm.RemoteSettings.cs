@@ -5,6 +5,11 @@ public partial class QorGm
 {
     private static QorRemoteSettingsProvider? _remoteSettings;
 
+    static QorGm()
+    {
+        Platform.Runner.Register(new EngineReset());
+    }
+
     /// <summary>The one remote-settings provider every remote variable reads, created on first use.</summary>
     public static QorRemoteSettingsProvider RemoteSettings => _remoteSettings ??= CreateRemoteSettings();
 
@@ -14,4 +19,9 @@ public partial class QorGm
     // The backend's own provider is created here once the backend client exists; until then no settings ever
     // arrive and every variable keeps its default.
     private static QorRemoteSettingsProvider CreateRemoteSettings() => new NoRemoteSettings();
+
+    private sealed class EngineReset : Platform.IRunnerSystem
+    {
+        public void Reset() => _remoteSettings?.ForgetInitialization();
+    }
 }

@@ -73,6 +73,17 @@ public abstract class QorRemoteSettingsProvider
         }
     }
 
+    /// <summary>
+    /// A fresh engine start: the provider waits for settings again. The variables bound to it stay
+    /// subscribed (they live as long as the process); whoever waited for the old start is dropped.
+    /// </summary>
+    internal void ForgetInitialization()
+    {
+        IsInitialized = false;
+        IsRemoteSettingsReceived = false;
+        Initialized = null;
+    }
+
     private void CompleteInitialization()
     {
         IsInitialized = true;

@@ -1,0 +1,120 @@
+using Platform;
+using Platform.Tweening;
+using Platform.UI;
+using QorvexUtils;
+
+namespace Game.Scripts.Behaviours;
+
+/// <summary>The full-screen cover that hides every level change: fades in, lets the caller swap the level, fades out.</summary>
+public sealed class CrossfadeBehaviour : Behaviour
+{
+    private readonly QorLog _log = new("CrossfadeBehaviour", DebugLevels.Debug);
+
+    public float CrossfadeIn = 0.35f;
+
+    public float CrossfadeOut = 0.35f;
+
+    [SerializeField]
+    private Image? _image;
+
+    [SerializeField]
+    private Color _openColor;
+
+    [SerializeField]
+    private Color _closeColor;
+
+    private bool _triggered;
+    private Tween? _tween;
+
+    public static CrossfadeBehaviour? Instance { get; private set; }
+
+    /// <summary>The tinted image; without one configured, the cover's own image, whose colour becomes the open colour.</summary>
+    public Image Image
+    {
+        get
+        {
+            if (_image is null)
+            {
+                _image = GetComponent<Image>() ?? throw new InvalidOperationException("The cross-fade cover has no image");
+                _openColor = _image.color;
+                _closeColor = _openColor with { a = 0 };
+            }
+
+            return _image;
+        }
+    }
+
+    /// <summary>True while a fade runs.</summary>
+    public bool IsTransitioning => _tween.IsActive();
+
+    public void BeginTransition(Action? transitionActiveCallback)
+    {
+        _log.Debug("Begin TRANSITION");
+        var image = Image;
+        FinishRunningFade();
+        image.color = _closeColor;
+        _triggered = true;
+        gameObject.SetActive(true);
+        _tween = Fade(image, _openColor, CrossfadeIn).OnComplete(() =>
+        {
+            _tween = null;
+            transitionActiveCallback?.Invoke();
+        });
+    }
+
+    public void EndTransition(Action? transitionCompleteCallback)
+    {
+        _log.Debug("End TRANSITION");
+        var image = Image;
+        FinishRunningFade();
+
+        // A half-faded cover fades out in half the time.
+        var duration = CrossfadeOut * image.color.a;
+        _tween = Fade(image, _closeColor, duration).OnComplete(() =>
+        {
+            _tween = null;
+            gameObject.SetActive(false);
+            transitionCompleteCallback?.Invoke();
+        });
+    }
+
+    protected override void Awake()
+    {
+        if (!_triggered)
+        {
+            gameObject.SetActive(false);
+        }
+
+        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private static Tween Fade(Image image, Color target, float duration) =>
+        DOTween.To(() => image.color, c => image.color = c, target, duration)
+            .SetEase(Ease.Linear)
+            .SetUpdate(true)
+            .SetTarget(image);
+
+    private void FinishRunningFade()
+    {
+        var running = _tween;
+        _tween = null;
+        if (running.IsActive())
+        {
+            running.Kill(complete: true);
+        }
+    }
+}

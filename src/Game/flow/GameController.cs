@@ -1,0 +1,291 @@
+using Game.Scripts.Behaviours;
+using Game.Scripts.Data;
+using Game.Scripts.Views;
+using Platform;
+using Platform.App;
+using Platform.Tweening;
+using QorvexAd;
+using QorvexAnalytics;
+using QorvexGM;
+using QorvexNavigation;
+using QorvexUtils;
+using VoskStats;
+
+namespace Game.Scripts.Controllers;
+
+/// <summary>
+/// The session loop: starts the services, waits for the backend client, then loads level after level behind
+/// the cross-fade and reacts to each level's end (interstitial, progress report, level advance).
+/// </summary>
+public sealed class GameController : SingletonBehaviour<GameController>
+{
+    private static readonly int[] _levelReachedEventLevels = { 2, 3, 5 };
+
+    [SerializeField]
+    private GameObject? _confettiCam;
+
+    private bool _isInitialized;
+    private bool _isGameRefreshed;
+    private bool _listensToStarted;
+    private bool _listensToEnded;
+    private bool _listensToRefresh;
+    private readonly Action _onGameStarted;
+    private readonly Action<bool, bool> _onGameEnded;
+    private readonly Action _onGameRefresh;
+
+    static GameController()
+    {
+        Runner.Register(new EngineReset());
+    }
+
+    public GameController()
+    {
+        _onGameStarted = OnGameStarted;
+        _onGameEnded = OnGameEnded;
+        _onGameRefresh = OnGameRefresh;
+    }
+
+    /// <summary>Nothing raises it through the game; kept for the shop's funds check.</summary>
+    public static event Action? InsufficientFundOccured;
+
+    public static event Action<bool>? Initialized;
+
+    public GameObject? ConfettiCam
+    {
+        get => _confettiCam;
+        set => _confettiCam = value;
+    }
+
+    public bool IsInitialized
+    {
+        get => _isInitialized;
+        set
+        {
+            if (_isInitialized == value)
+            {
+                return;
+            }
+
+            _isInitialized = value;
+            Initialized?.Invoke(value);
+        }
+    }
+
+    /// <summary>The tutorial level is played: not watched yet and switched on remotely.</summary>
+    private static bool IsTutorialLevelPlayed => !PlayerData.TutorialWatched && GameConfig.Instance.IsTutorialLevelActive;
+
+    public void DoAfterInitialized(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (IsInitialized)
+        {
+            action();
+            return;
+        }
+
+        void OnInitialized(bool isInitialized)
+        {
+            if (!IsInitialized)
+            {
+                return;
+            }
+
+            Initialized -= OnInitialized;
+            action();
+        }
+
+        Initialized += OnInitialized;
+    }
+
+    public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
+
+    /// <summary>The player replays a level already passed.</summary>
+    public bool IsPlayedOldLevel() => InGameController.Instance!.ChosenCurrentLevel < PlayerData.PlayerLevel;
+
+    public void ToggleConfettiCam(bool isActive)
+    {
+        if (_confettiCam.IsAlive())
+        {
+            _confettiCam.SetActive(isActive);
+        }
+    }
+
+    public void OnGameStarted()
+    {
+        Unsubscribe(started: true, ended: false, refresh: false);
+        if (IsTutorialLevelPlayed)
+        {
+            return;
+        }
+
+        if (!_isGameRefreshed)
+        {
+            QorGm.PlayerProgress.StartProgress();
+        }
+        else
+        {
+            // A restarted level continues the step that is already running.
+            _isGameRefreshed = false;
+        }
+    }
+
+    public void OnGameRefresh()
+    {
+        Unsubscribe(started: true, ended: true, refresh: true);
+        InGameController.Instance!.Dispose();
+        Nav.Panel?.Close();
+        DOTween.KillAll(false);
+        HapticController.StopCustomEndlessHaptic();
+        HapticController.ResetHaptics();
+        _isGameRefreshed = true;
+        LoadMiniGame();
+    }
+
+    public void OnGameEnded(bool success, bool isExitFromMap)
+    {
+        Unsubscribe(started: false, ended: true, refresh: true);
+        QorAdController.Instance?.StartInterstitial();
+        if (!PlayerData.FirstLevelCompleted)
+        {
+            QorAnalyticsController.ReportFirstLevelCompleted();
+            PlayerData.FirstLevelCompleted = true;
+        }
+
+        var tutorialPlayed = IsTutorialLevelPlayed;
+        if (!tutorialPlayed && !isExitFromMap)
+        {
+            QorGm.PlayerProgress.StopProgress(success ? 1 : 0);
+        }
+
+        var inGame = InGameController.Instance!;
+        if (success && PlayerData.PlayerLevel < inGame.ChosenCurrentLevel)
+        {
+            if (!tutorialPlayed || PlayerData.PlayerLevel > 1)
+            {
+                PlayerData.PlayerLevel += 1;
+                var count = inGame.Levels.Count;
+                if (count < PlayerData.PlayerLevel)
+                {
+                    // The last level of the list is won: replay the levels that lack three stars.
+                    var lowest = LevelInitializer.Instance!.GetLowestStarLevel();
+                    inGame.ChosenCurrentLevel = lowest == -1 ? 1 : lowest;
+                    PlayerData.PlayerLevel = count;
+                }
+            }
+            else
+            {
+                inGame.TutorialWatched();
+            }
+
+            var reached = PlayerData.PlayerLevel;
+            if (Array.IndexOf(_levelReachedEventLevels, reached) >= 0)
+            {
+                QorFirebaseController.SendLevelReachedEvent(reached);
+                QorFacebookController.SendLevelReachedEvent(reached);
+                QorGMAppsFlyerController.SendLevelReachedEvent(reached);
+            }
+        }
+
+        inGame.Dispose();
+        Nav.Panel?.Close();
+        DOTween.KillAll(false);
+        HapticController.StopCustomEndlessHaptic();
+        HapticController.ResetHaptics();
+        LoadMiniGame();
+    }
+
+    /// <summary>Loads the level named by the chosen current level behind the cross-fade.</summary>
+    public void LoadMiniGame()
+    {
+        CrossfadeBehaviour.Instance!.BeginTransition(() =>
+            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(null)));
+
+        if (!_listensToStarted)
+        {
+            InGameController.GameStarted += _onGameStarted;
+            _listensToStarted = true;
+        }
+
+        if (!_listensToEnded)
+        {
+            InGameController.GameEnded += _onGameEnded;
+            _listensToEnded = true;
+        }
+
+        if (!_listensToRefresh)
+        {
+            InGameController.GameRefresh += _onGameRefresh;
+            _listensToRefresh = true;
+        }
+    }
+
+    protected override void OnAwake()
+    {
+        Application.targetFrameRate = 60;
+        PlayerStats.Initialize(PlayerData.Stats);
+        Input.multiTouchEnabled = false;
+        QorFirebaseController.Initialize();
+        Nav.Panel?.Open(GameContentTypes.LoadingPanel);
+        QorGmControllerBase.DoAfterInitialized(InitializeGame);
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            PlayerStats.SaveDirtyStats();
+        }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        PlayerStats.SaveDirtyStats();
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe(started: true, ended: true, refresh: true);
+    }
+
+    private void InitializeGame()
+    {
+        if (!this.IsAlive())
+        {
+            return;
+        }
+
+        IsInitialized = true;
+        LevelInitializer.Instance!.Initialize();
+        LoadMiniGame();
+    }
+
+    private void Unsubscribe(bool started, bool ended, bool refresh)
+    {
+        if (started && _listensToStarted)
+        {
+            InGameController.GameStarted -= _onGameStarted;
+            _listensToStarted = false;
+        }
+
+        if (ended && _listensToEnded)
+        {
+            InGameController.GameEnded -= _onGameEnded;
+            _listensToEnded = false;
+        }
+
+        if (refresh && _listensToRefresh)
+        {
+            InGameController.GameRefresh -= _onGameRefresh;
+            _listensToRefresh = false;
+        }
+    }
+
+    private sealed class EngineReset : IRunnerSystem
+    {
+        public void Reset()
+        {
+            InsufficientFundOccured = null;
+            Initialized = null;
+        }
+    }
+}

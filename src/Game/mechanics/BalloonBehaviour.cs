@@ -1,0 +1,228 @@
+using Game.Scripts.Controllers;
+using Game.Scripts.Data;
+using Platform;
+
+namespace Game.Scripts.Behaviours;
+
+/// <summary>
+/// One balloon: its look (the default looks or the equipped balloon skin), the pop with its pooled effects
+/// and splash, the key it may carry, and the rest of a sleeping balloon until another balloon pops.
+/// </summary>
+public class BalloonBehaviour : Behaviour
+{
+    /// <summary>Chance, in percent, that a balloon in the default look takes the alternate shape.</summary>
+    public const int AlternateMeshThreshold = 84;
+
+    public GameObject? _model;
+
+    public GameObject? _popImage;
+
+    public List<BalloonMaterialDatum> _balloonMaterialData = new();
+
+    public SplashBehaviour? _splashBehaviour;
+
+    public Mesh? _alternateMesh;
+
+    public bool _sleepOnStart;
+
+    public GameObject? _keyObject;
+
+    public Material? _transparentMaterial;
+
+    public Mesh? _oldMesh;
+
+    public bool _hasKey;
+
+    private Rigidbody? _rigidbody;
+    private Renderer? _renderer;
+    protected Color _balloonColor = Color.white;
+    private bool _hasLook;
+    private Mesh? _defaultMesh;
+    protected BalloonSkinData? _currentBalloonSkinData;
+    private bool _isPopped;
+    private readonly Action<BalloonBehaviour> _onBalloonPopped;
+
+    static BalloonBehaviour()
+    {
+        Runner.Register(new EngineReset());
+    }
+
+    public BalloonBehaviour()
+    {
+        _onBalloonPopped = OnAnyBalloonPopped;
+    }
+
+    /// <summary>A balloon made its final pop.</summary>
+    public static event Action<BalloonBehaviour>? BalloonPopped;
+
+    /// <summary>Random source of the looks; tests replace it to pin a choice.</summary>
+    public static Random LookRandom { get; set; } = Random.Shared;
+
+    public GameObject? KeyObject => _keyObject;
+
+    public bool HasKey => _hasKey;
+
+    public bool IsPopped => _isPopped;
+
+    public Color BalloonColor => _balloonColor;
+
+    public bool SleepOnStart
+    {
+        get => _sleepOnStart;
+        set => _sleepOnStart = value;
+    }
+
+    /// <summary>The mesh the balloon's model shows.</summary>
+    public Mesh? CurrentMesh => Filter()?.sharedMesh;
+
+    public Material? CurrentMaterial => Renderer?.sharedMaterial;
+
+    /// <summary>The first renderer under the model (its looks are made by the model's own components, so it is found on use).</summary>
+    protected Renderer? Renderer => _renderer.IsAlive() ? _renderer : _renderer = _model?.GetComponentInChildren<Renderer>(true);
+
+    /// <summary>Dresses the balloon: the default looks for no skin or skin 0, otherwise a random look of the skin.</summary>
+    public void SetBalloonSkin(BalloonSkinData? skin)
+    {
+        _defaultMesh ??= Filter()?.sharedMesh;
+        if (skin is null || skin.ID == 0)
+        {
+            if (LookRandom.Next(0, 100) > AlternateMeshThreshold && _alternateMesh is not null && Filter() is { } filter)
+            {
+                filter.sharedMesh = _alternateMesh;
+            }
+
+            if (_balloonMaterialData.Count > 0)
+            {
+                var datum = _balloonMaterialData[LookRandom.Next(0, _balloonMaterialData.Count)];
+                ApplyLook(datum.balloonMaterial, datum.suitableColor);
+            }
+
+            return;
+        }
+
+        _currentBalloonSkinData = skin;
+        if (skin.Materials.Count == 0)
+        {
+            return;
+        }
+
+        var i = LookRandom.Next(0, skin.Materials.Count);
+        ApplyLook(skin.Materials[i], i < skin.FXColors.Count ? skin.FXColors[i] : Color.white);
+    }
+
+    /// <summary>Makes this the key balloon: the see-through look with the key visible inside.</summary>
+    public void AddKeyInside()
+    {
+        if ((_oldMesh ?? _defaultMesh) is { } keyMesh && Filter() is { } filter)
+        {
+            filter.sharedMesh = keyMesh;
+        }
+
+        if (_transparentMaterial is not null && Renderer is { } renderer)
+        {
+            renderer.sharedMaterial = _transparentMaterial;
+        }
+
+        _keyObject?.SetActive(true);
+        _hasKey = true;
+    }
+
+    /// <summary>The final pop: effects, the pop picture and splash, then <see cref="BalloonPopped"/>.</summary>
+    public virtual void Pop()
+    {
+        // Two balls in one step, or a ball and a bomb, reach a balloon twice: it pops once.
+        if (_isPopped)
+        {
+            return;
+        }
+
+        _isPopped = true;
+        if (!_hasLook && Renderer?.sharedMaterial is { } look)
+        {
+            // A balloon never dressed keeps its design's colour for its effects.
+            _balloonColor = look.color.WithAlpha(1);
+            _splashBehaviour?.SetColor(_balloonColor);
+        }
+
+        if (_rigidbody is not null)
+        {
+            _rigidbody.isKinematic = true;
+        }
+
+        _model?.SetActive(false);
+        var position = transform.position;
+        if (ObjectPoolController.Instance is { } pool)
+        {
+            var particle = pool.SpawnObject<ParticleSystem>(ObjectName.BalloonPopParticle, position, System.Numerics.Quaternion.Identity);
+            if (particle is not null)
+            {
+                particle.main.startColor = _balloonColor;
+                particle.Play();
+            }
+
+            pool.SpawnObject(ObjectName.BalloonPopAudio, position, System.Numerics.Quaternion.Identity);
+        }
+
+        if (_popImage is not null)
+        {
+            _popImage.transform.rotation = System.Numerics.Quaternion.Identity;
+            _popImage.SetActive(true);
+        }
+
+        _splashBehaviour?.Show();
+        HapticController.StartHardHaptic();
+        BalloonPopped?.Invoke(this);
+    }
+
+    protected override void Awake()
+    {
+        _rigidbody = GetComponent<Rigidbody>();
+        _alternateMesh ??= GameMeshes.Get(GeneratedMeshKind.FacetedBalloon);
+        if (_popImage is not null)
+        {
+            _popImage.transform.SetParent(transform, true);
+        }
+
+        // A resting balloon is a real body that falls once woken; the others hang where the design put them.
+        if (_sleepOnStart && _rigidbody is not null)
+        {
+            _rigidbody.isKinematic = false;
+            _rigidbody.useGravity = true;
+            _rigidbody.Sleep();
+        }
+    }
+
+    protected override void OnEnable() => BalloonPopped += _onBalloonPopped;
+
+    protected override void OnDisable() => BalloonPopped -= _onBalloonPopped;
+
+    protected void ApplyLook(Material? material, Color effectColor)
+    {
+        _hasLook = true;
+        if (material is not null && Renderer is { } renderer)
+        {
+            renderer.sharedMaterial = material;
+        }
+
+        _balloonColor = effectColor.WithAlpha(1);
+        _splashBehaviour?.SetColor(_balloonColor);
+    }
+
+    private MeshFilter? Filter() => Renderer?.GetComponent<MeshFilter>();
+
+    // Resting balloons start to fall once any other balloon pops.
+    private void OnAnyBalloonPopped(BalloonBehaviour balloon)
+    {
+        if (ReferenceEquals(balloon, this) || _rigidbody is null || !_rigidbody.IsSleeping())
+        {
+            return;
+        }
+
+        _rigidbody.WakeUp();
+    }
+
+    private sealed class EngineReset : IRunnerSystem
+    {
+        public void Reset() => BalloonPopped = null;
+    }
+}

@@ -1,0 +1,159 @@
+using Game.Scripts.Behaviours;
+using Game.Scripts.Data;
+using Platform;
+using Platform.Content;
+using QorvexUtils;
+
+namespace Game.Scripts.Controllers;
+
+/// <summary>
+/// Knows which mechanics each level design contains, which mechanics the remote switches ban, and so which
+/// levels may be played; also answers a listed level's difficulty.
+/// </summary>
+public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManager>
+{
+    private const string LevelPrefix = "Level_";
+
+    private static readonly MechanicType[] _allTypes = Enum.GetValues<MechanicType>();
+
+    private readonly QorLog _log = new("LevelMechanicManager", DebugLevels.Debug);
+
+    [SerializeField]
+    private List<Mechanic> _levelMechanicsList = new();
+
+    private readonly List<MechanicType> _bannedList = new();
+
+    /// <summary>The table, built at authoring time.</summary>
+    public List<Mechanic> LevelMechanicsList => _levelMechanicsList;
+
+    public IReadOnlyList<MechanicType> BannedList => _bannedList;
+
+    /// <summary>Bans, in type order, every mechanic whose remote switch is off.</summary>
+    public void EditBannedListByRemoteValue() => EditBannedList(IsSwitchedOn);
+
+    internal void EditBannedList(Func<MechanicType, bool> isSwitchedOn)
+    {
+        _bannedList.Clear();
+        foreach (var type in _allTypes)
+        {
+            if (!isSwitchedOn(type))
+            {
+                _bannedList.Add(type);
+            }
+        }
+    }
+
+    /// <summary>False only for a level known to the table that contains a banned mechanic.</summary>
+    public bool CanTheLevelBeAddedToTheList(string name)
+    {
+        var mechanic = Find(name);
+        if (mechanic is null)
+        {
+            return true;
+        }
+
+        foreach (var type in mechanic.MechanicTypeList)
+        {
+            if (_bannedList.Contains(type))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The difficulty of the level at 1-based <paramref name="index"/> of the in-game controller's list.</summary>
+    public Difficulty GetLevelDifficulty(int index)
+    {
+        var entry = InGameController.Instance!.Levels[index - 1];
+        if (Find(entry) is { } mechanic)
+        {
+            return mechanic.Difficulty;
+        }
+
+        // A remote list may name a design the table does not know; its entry still carries the difficulty word.
+        _log.Warning("No mechanic entry for " + entry, nameof(GetLevelDifficulty));
+        return DifficultyOfEntry(entry);
+    }
+
+    /// <summary>Authoring: rebuilds the table from every level resource.</summary>
+    public void UpdateLevelMechanicList()
+    {
+        _levelMechanicsList.Clear();
+        foreach (var path in Resources.LoadAll("Levels"))
+        {
+            var fileName = path[(path.LastIndexOf('/') + 1)..];
+            if (!fileName.StartsWith(LevelPrefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var name = fileName[LevelPrefix.Length..];
+            var space = name.IndexOf(' ', StringComparison.Ordinal);
+            if (space >= 0)
+            {
+                name = name[..space];
+            }
+
+            var level = Resources.Load<LevelBehaviour>(InGameController.LevelResourcePrefix + name);
+            if (level is null)
+            {
+                continue;
+            }
+
+            var mechanic = new Mechanic { LevelName = name, Difficulty = level.difficulty };
+            foreach (var piece in level.GetComponentsInChildren<MechanicBaseBehaviour>(true))
+            {
+                if (!mechanic.MechanicTypeList.Contains(piece.MechanicType))
+                {
+                    mechanic.MechanicTypeList.Add(piece.MechanicType);
+                }
+            }
+
+            _levelMechanicsList.Add(mechanic);
+        }
+    }
+
+    internal static Difficulty DifficultyOfEntry(string entry) =>
+        entry.EndsWith("-hard", StringComparison.Ordinal) ? Difficulty.Hard
+        : entry.EndsWith("-medium", StringComparison.Ordinal) ? Difficulty.Medium
+        : Difficulty.Easy;
+
+    protected override void OnAwake()
+    {
+    }
+
+    private static bool IsSwitchedOn(MechanicType type)
+    {
+        var config = GameConfig.Instance;
+        return type switch
+        {
+            MechanicType.FreePieces => config.IsFreePiecesMechanic,
+            MechanicType.LimitingWall => config.IsLimitingWallMechanic,
+            MechanicType.MultipleHitBalloon => config.IsMultipleHitBalloonMechanic,
+            MechanicType.PressurePlateInteractions => config.IsPressurePlateInteractionsMechanic,
+            MechanicType.Bomb => config.IsBombMechanic,
+            MechanicType.GravityZone => config.IsGravityZoneMechanic,
+            MechanicType.Multiplyer => config.IsMultiplyerMechanic,
+            MechanicType.WallBreakable => config.IsWallBreakableMechanic,
+            MechanicType.WallNonBounce => config.IsWallWallNonBounceMechanic,
+            MechanicType.Thorn => config.IsThornMechanic,
+            MechanicType.Rope => config.IsRopeMechanic,
+            _ => false,
+        };
+    }
+
+    private Mechanic? Find(string name)
+    {
+        foreach (var mechanic in _levelMechanicsList)
+        {
+            if (string.Equals(mechanic.LevelName, name, StringComparison.Ordinal))
+            {
+                return mechanic;
+            }
+        }
+
+        return null;
+    }
+}

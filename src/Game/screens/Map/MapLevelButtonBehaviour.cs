@@ -1,0 +1,145 @@
+using System.Globalization;
+using Game.Scripts.Controllers;
+using Game.Scripts.Data;
+using Platform;
+using Platform.UI;
+using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
+
+namespace Game.Scripts.Views.Map;
+
+/// <summary>One level on the map: green with its stars when played, yellow when next, grey and locked after that.</summary>
+public sealed class MapLevelButtonBehaviour : Behaviour
+{
+    [SerializeField]
+    private List<GameObject> _starParents = new();
+
+    [SerializeField]
+    private List<GameObject> _stars = new();
+
+    [SerializeField]
+    private Button? _button;
+
+    [SerializeField]
+    private Text? _text;
+
+    [SerializeField]
+    private Sprite? _greenSprite;
+
+    [SerializeField]
+    private Sprite? _greySprite;
+
+    [SerializeField]
+    private Sprite? _yellowSprite;
+
+    [SerializeField]
+    private GameObject? _skull;
+
+    private int _count;
+    private MapController? _map;
+
+    public int Level { get; set; }
+
+    public List<GameObject> StarParents => _starParents;
+
+    public List<GameObject> Stars => _stars;
+
+    public Button? Button { get => _button; set => _button = value; }
+
+    public Text? Text { get => _text; set => _text = value; }
+
+    public Sprite? GreenSprite { get => _greenSprite; set => _greenSprite = value; }
+
+    public Sprite? GreySprite { get => _greySprite; set => _greySprite = value; }
+
+    public Sprite? YellowSprite { get => _yellowSprite; set => _yellowSprite = value; }
+
+    public GameObject? Skull { get => _skull; set => _skull = value; }
+
+    /// <summary>Stars shown.</summary>
+    public int Count => _count;
+
+    /// <summary>The sprite the button shows now.</summary>
+    public Sprite? CurrentSprite => _button?.GetComponent<Image>()?.sprite;
+
+    public void InitButton(int level) => Level = level;
+
+    /// <summary>Green with its stars when stored, yellow when it is the next level, grey otherwise.</summary>
+    public void SetInfo()
+    {
+        var stars = PlayerData.LevelStarInfo;
+        if (stars.TryGetValue(Level, out var stored))
+        {
+            SetLook(_greenSprite, interactable: true, starSlots: true);
+            OpenStars(stored);
+        }
+        else if (Level == stars.Count + 1)
+        {
+            SetLook(_yellowSprite, interactable: true, starSlots: true);
+            OpenStars(StarInfo.None);
+        }
+        else
+        {
+            SetLook(_greySprite, interactable: false, starSlots: false);
+            OpenStars(StarInfo.None);
+        }
+    }
+
+    /// <summary>Hard levels show a skull in place of their number.</summary>
+    public void SetDifficultyIndicator()
+    {
+        var hard = LevelMechanicManager.Instance?.GetLevelDifficulty(Level) == Difficulty.Hard;
+        _skull?.SetActive(hard);
+        _text?.gameObject.SetActive(!hard);
+    }
+
+    /// <summary>Takes a button beyond the level list off the map.</summary>
+    public void Disable() => gameObject.SetActive(false);
+
+    public void OpenStars() => OpenStars(PlayerData.LevelStarInfo.TryGetValue(Level, out var stored) ? stored : StarInfo.None);
+
+    public void OnLevelButtonClicked()
+    {
+        _map?.Open(false);
+        InGameController.Instance?.InvokeGameEnded(false, Level);
+    }
+
+    protected override void Awake()
+    {
+        _button?.onClick.AddListener(OnLevelButtonClicked);
+    }
+
+    protected override void Start()
+    {
+        _map = GetComponentInParent<MapController>(true);
+        if (_text is not null)
+        {
+            _text.text = Level.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void OpenStars(StarInfo stored)
+    {
+        _count = (int)stored;
+        for (var i = 0; i < _stars.Count; i++)
+        {
+            _stars[i].SetActive(i < _count);
+        }
+    }
+
+    private void SetLook(Sprite? sprite, bool interactable, bool starSlots)
+    {
+        if (_button is not null)
+        {
+            _button.interactable = interactable;
+            if (_button.GetComponent<Image>() is { } image && sprite is not null)
+            {
+                image.sprite = sprite;
+            }
+        }
+
+        foreach (var parent in _starParents)
+        {
+            parent.SetActive(starSlots);
+        }
+    }
+}

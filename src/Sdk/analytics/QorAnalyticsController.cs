@@ -1,0 +1,33 @@
+using Platform.Storage;
+using QorvexUtils;
+
+namespace QorvexAnalytics;
+
+/// <summary>The hub between the game and the analytics services: custom events go out through <see cref="ReportSent"/>.</summary>
+public static class QorAnalyticsController
+{
+    private const string _firstLevelCompletedKey = "gmFirstLevelCompleted";
+
+    private static readonly QorLog _log = new("QorAnalyticsController", DebugLevels.Debug);
+
+    /// <summary>Event name, optional value to sum, parameters.</summary>
+    public static event Action<string, float?, Dictionary<string, object>?>? ReportSent;
+
+    public static void Report(string eventName, float? valueToSum = null, Dictionary<string, object>? parameters = null)
+    {
+        _log.Debug("Report: " + eventName);
+        ReportSent?.Invoke(eventName, valueToSum, parameters);
+    }
+
+    /// <summary>Reports "FirstLevelCompleted" once per installation.</summary>
+    public static void ReportFirstLevelCompleted()
+    {
+        if (PlayerPrefs.GetInt(_firstLevelCompletedKey, 0) == 1)
+        {
+            return;
+        }
+
+        PlayerPrefs.SetInt(_firstLevelCompletedKey, 1);
+        Report("FirstLevelCompleted");
+    }
+}

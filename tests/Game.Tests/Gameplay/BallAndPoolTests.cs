@@ -1,0 +1,82 @@
+using System.Numerics;
+using Game.Scripts.Behaviours;
+using Platform;
+
+namespace Game.Tests.Gameplay;
+
+public sealed class BallAndPoolTests
+{
+    [Theory]
+    [InlineData(0.2f, -0.98f, 4f, -7.84f)]
+    [InlineData(0f, 1f, 4f, 8f)]
+    [InlineData(-0.8f, 0.6f, -6.4f, 4.8f)]
+    public void Bounce_ClampsEachComponentAndLeavesAtTheFixedSpeed(float x, float y, float vx, float vy)
+    {
+        using var rig = new GameplayRig();
+        rig.Ball.OnReleased();
+        rig.Ball.Bounce(new Vector3(x, y, 0));
+        Assert.Equal(new Vector3(vx, vy, 0), rig.Ball.LastFrameVelocity);
+        Assert.Equal(new Vector3(vx, vy, 0), rig.Ball.Rigidbody!.velocity);
+    }
+
+    [Fact]
+    public void PatternDetector_BreaksTheLoopAtTheTwentiethContact()
+    {
+        using var rig = new GameplayRig();
+        var detector = BallPatternDetector.Instance!;
+        var walls = new[] { "a", "b", "c", "d", "e" };
+        for (var i = 0; i < 19; i++)
+        {
+            detector.AddContactPoint(i < 10 ? walls[i % 5] : "x" + i);
+        }
+
+        Assert.False(rig.Ball.PatternBreakActive);
+        detector.AddContactPoint("last");
+        Assert.True(rig.Ball.PatternBreakActive);
+        Assert.Equal(0, detector.ContactCount);
+        rig.Ball.Bounce(new Vector3(0.6f, 0.8f, 0));
+        Assert.Equal(new Vector3(4.8f, 6.4f, 0) / 3f, rig.Ball.LastFrameVelocity);
+    }
+
+    [Fact]
+    public void Pool_GrowsWhenDry_AndSoundsFreeThemselvesAfterOneSecond()
+    {
+        using var rig = new GameplayRig();
+        var pool = ObjectPoolController.Instance!;
+        var spawned = new List<GameObject>();
+        for (var i = 0; i < GameplayServices.SoundPoolSize + 2; i++)
+        {
+            spawned.Add(pool.SpawnObject(ObjectName.WallBounceAudio, Vector3.Zero, Quaternion.Identity)!);
+        }
+
+        Assert.Equal(GameplayServices.SoundPoolSize + 2, new HashSet<GameObject>(spawned).Count);
+        Assert.All(spawned, s => Assert.True(s.activeSelf));
+        rig.Step(40);
+        Assert.All(spawned, s => Assert.True(s.activeSelf));
+        rig.Step(15);
+        Assert.All(spawned, s => Assert.False(s.activeSelf));
+        var again = pool.SpawnObject(ObjectName.WallBounceAudio, Vector3.Zero, Quaternion.Identity);
+        Assert.Contains(again, spawned);
+    }
+
+    [Fact]
+    public void FirstPop_WakesASleepingBalloon()
+    {
+        using var rig = new GameplayRig();
+        var balloons = rig.Level.GetComponentsInChildren<BalloonBehaviour>();
+        var sleeper = balloons[1];
+        var body = sleeper.GetComponent<Rigidbody>()!;
+        body.isKinematic = false;
+        body.useGravity = true;
+        body.Sleep();
+        rig.Step(5);
+        var before = sleeper.transform.position;
+        Assert.True(body.IsSleeping());
+
+        balloons[0].Pop();
+        rig.Step(10);
+        Assert.False(body.IsSleeping());
+        Assert.True(sleeper.transform.position.Y < before.Y, "the woken balloon falls");
+        Assert.Equal(balloons.Length - 1, rig.Level.BalloonCount);
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Platform;
+
+namespace Game.Tests.Gameplay;
+
+public sealed class SlingshotTests
+{
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.545f, false)]
+    [InlineData(0.56f, true)]
+    [InlineData(1f, true)]
+    public void Release_LaunchesAtPullSquaredTimesMaxForce_OrCancelsAtOrBelow055(float pull, bool launches)
+    {
+        using var rig = new GameplayRig();
+        var rest = rig.Ball.transform.position;
+        rig.Pull(new Vector2(0, -pull));
+        Assert.Equal(pull, rig.Aim.MouseDragDistance, 3);
+        rig.Release();
+
+        if (!launches)
+        {
+            rig.Step(30);
+            Assert.False(rig.Ball.IsReleased);
+            Assert.Equal(rest, rig.Ball.transform.position);
+            Assert.Equal(0, rig.Aim.LineRenderer!.positionCount);
+            return;
+        }
+
+        Assert.True(rig.StepUntil(() => rig.Ball.IsReleased));
+        rig.Step();
+        var velocity = rig.Ball.Rigidbody!.velocity;
+        Assert.Equal(pull * pull * 15f, velocity.Length(), 2);
+        Assert.True(velocity.Y > 0, "the ball leaves opposite to the pull");
+    }
+
+    [Fact]
+    public void Drag_NeverPullsFurtherThanOneUnit()
+    {
+        using var rig = new GameplayRig();
+        var rest = rig.Ball.transform.position;
+        rig.Pull(new Vector2(3, -7));
+        Input.QueuePointer(PointerPhase.Move, Input.mousePosition + new Vector2(0, -900));
+        rig.Step();
+        Assert.Equal(1f, Vector3.Distance(rest, rig.Ball.transform.position), 4);
+        Assert.Equal(2, rig.Aim.LineRenderer!.positionCount);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 1)] // speed 0.6: only dot 1 (2 × 0.6 > 1)
+    [InlineData(0.4f, 2)] // speed 2.4: dots 1 and 4
+    [InlineData(-1f, 7)] // speed 15 upwards: the top wall is far, every dot shows
+    public void Preview_ShowsDotsBySpeed(float pullDown, int expectedDots)
+    {
+        using var rig = new GameplayRig();
+        rig.Pull(new Vector2(0, pullDown < 0 ? pullDown : -pullDown));
+        Assert.Equal(expectedDots, ActiveDots(rig).Count);
+    }
+
+    [Fact]
+    public void Preview_StopsAtTheLevelsWall()
+    {
+        using var rig = new GameplayRig();
+
+        // Pulled up, the ball would fly down into the bottom wall 2.5 units away.
+        rig.Pull(new Vector2(0, 1f));
+        var dots = ActiveDots(rig);
+        Assert.NotEmpty(dots);
+        Assert.True(dots.Count < 7, $"{dots.Count} dots: the preview ran through the wall");
+        foreach (var dot in dots)
+        {
+            Assert.True(dot.transform.position.Y > -10f, "a dot inside or beyond the wall");
+        }
+    }
+
+    private static List<GameObject> ActiveDots(GameplayRig rig)
+    {
+        var active = new List<GameObject>();
+        foreach (var dot in rig.Aim.Projection!.TrajectoryBalls)
+        {
+            if (dot.activeSelf)
+            {
+                active.Add(dot);
+            }
+        }
+
+        return active;
+    }
+}

@@ -1,0 +1,151 @@
+using Game.Scripts.Behaviours;
+using Game.Scripts.Controllers;
+using Game.Scripts.Data;
+using Game.Tests.Session;
+using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
+
+namespace Game.Tests.Levels;
+
+public sealed class LevelRulesTests
+{
+    [Theory]
+    [InlineData(8, 3, 50, StarInfo.None)]
+    [InlineData(8, 4, 50, StarInfo.One)]
+    [InlineData(8, 5, 50, StarInfo.One)]
+    [InlineData(8, 6, 50, StarInfo.Two)]
+    [InlineData(8, 7, 50, StarInfo.Two)]
+    [InlineData(8, 8, 50, StarInfo.Three)]
+    [InlineData(4, 3, 80, StarInfo.Two)]
+    [InlineData(4, 2, 80, StarInfo.None)]
+    [InlineData(0, 0, 50, StarInfo.None)]
+    public void TheStarRule_GivesStarsByThePoppedFraction(int total, int popped, int oneStarPercent, StarInfo expected)
+    {
+        Assert.Equal(expected, StarBehaviour.GetInfo(total - popped, total, oneStarPercent));
+    }
+
+    [Fact]
+    public void LevelInitializer_FillsPassedLevelsWithOneStar_AndPicksThePlayerLevel()
+    {
+        using var session = new SessionScene();
+        session.Seed(6);
+        session.Start();
+
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, PlayerData.LevelStarInfo.Keys.Order());
+        Assert.All(PlayerData.LevelStarInfo.Values, s => Assert.Equal(StarInfo.One, s));
+        Assert.Equal("6-hard", session.LevelEntry);
+    }
+
+    [Theory]
+    [InlineData(new[] { 3, 3, 2, 3 }, 3)]
+    [InlineData(new[] { 3, 3, 3, 3 }, 1)]
+    public void LevelInitializer_BeyondTheList_ClampsThePlayerLevel_AndReplaysTheLowestStarLevel(int[] stars, int expected)
+    {
+        using var session = new SessionScene();
+        var all = Enumerable.Repeat(StarInfo.Three, 20).ToArray();
+        for (var i = 0; i < stars.Length; i++)
+        {
+            all[i] = (StarInfo)stars[i];
+        }
+
+        session.Seed(30, all);
+        session.Start();
+
+        Assert.Equal(20, PlayerData.PlayerLevel);
+        Assert.Equal(expected, session.InGame.ChosenCurrentLevel);
+    }
+
+    [Fact]
+    public void CompletingAgain_NeverLowersTheStoredStars_AndAnotherCompletionIsIgnored()
+    {
+        using var session = new SessionScene();
+        session.Seed(3, StarInfo.Three, StarInfo.Three);
+        session.Start(scene => scene.InGameController.ChosenCurrentLevel = 2);
+        var completions = 0;
+        LevelBehaviour.Completed += (_, _) => completions++;
+
+        session.Level.CompleteLevel(true);
+        session.Level.CompleteLevelWithSkip();
+        session.Host.Step(3);
+
+        Assert.Equal(StarInfo.Three, PlayerData.LevelStarInfo[2]);
+        Assert.Equal(1, completions);
+    }
+
+    [Theory]
+    [InlineData(2, 2, 5, 0, true)]
+    [InlineData(0, 2, 5, 0, true)]
+    [InlineData(1, 2, 5, 0, false)]
+    [InlineData(2, 2, 5, 5, false)]
+    [InlineData(3, 3, 5, 0, true)]
+    public void TheKey_IsPlacedByTheCounters_NeitherOnLevelOneNorWhereTheLastKeyWasCollected(int counter, int interval, int level, int lastKeyLevel, bool placed)
+    {
+        using var session = new SessionScene();
+        session.Seed(level, Enumerable.Repeat(StarInfo.One, level - 1).ToArray());
+        PlayerData.KeyLevelCounter = counter;
+        PlayerData.KeyLevelInterval = interval;
+        PlayerData.LastKeyLevel = lastKeyLevel;
+        session.Start();
+
+        var keyed = session.Level.GetComponentsInChildren<BalloonBehaviour>().Count(b => b.HasKey);
+        Assert.Equal(placed, session.Level.HasKeyBalloon);
+        Assert.Equal(placed ? 1 : 0, keyed);
+        Assert.Equal(placed ? 0 : counter, PlayerData.KeyLevelCounter);
+    }
+
+    [Fact]
+    public void TheFirstLevel_NeverCarriesAKey()
+    {
+        using var session = new SessionScene();
+        session.Seed(1);
+        session.Start();
+        Assert.False(session.Level.HasKeyBalloon);
+    }
+
+    [Fact]
+    public void PoppingTheKeyBalloon_CollectsTheKey_AndAWinCountsTowardsTheNextKey()
+    {
+        using var session = new SessionScene();
+        session.Seed(5, StarInfo.One, StarInfo.One, StarInfo.One, StarInfo.One);
+        PlayerData.KeyLevelCounter = 2;
+        session.Start();
+        var balloons = session.Level.GetComponentsInChildren<BalloonBehaviour>();
+        var changes = new List<(int Left, int Total)>();
+        LevelBehaviour.OnStarChanged += (left, total) => changes.Add((left, total));
+
+        balloons.Single(b => b.HasKey).Pop();
+
+        Assert.Equal(5, PlayerData.LastKeyLevel);
+        Assert.Equal(1, PlayerData.CollectedKeyCount);
+        Assert.Equal(new[] { 5 }, PlayerData.KeyCollectedLevels);
+        Assert.Equal(new[] { (balloons.Length - 1, balloons.Length) }, changes);
+
+        foreach (var balloon in balloons.Where(b => !b.HasKey))
+        {
+            balloon.Pop();
+        }
+
+        Assert.True(session.Level.IsCompleted);
+        Assert.Equal(StarInfo.Three, PlayerData.LevelStarInfo[5]);
+        Assert.Equal(1, PlayerData.KeyLevelCounter);
+    }
+
+    [Theory]
+    [InlineData(4, false, 0, true, true, 0)]
+    [InlineData(4, true, 0, false, true, 0)]
+    [InlineData(16, true, 0, true, true, 1)]
+    [InlineData(16, true, 1, false, true, 1)]
+    [InlineData(5, false, 0, false, false, 0)]
+    public void TheMap_OpensByItselfOnLevelFourOnce_AndOnLevelsSixteenThirtyOneAndOnOnceEach(
+        int level, bool firstShown, int showedCount, bool opens, bool firstShownAfter, int showedCountAfter)
+    {
+        using var session = new SessionScene();
+        session.Seed(level, Enumerable.Repeat(StarInfo.One, level - 1).ToArray());
+        PlayerData.IsFirstAutoMapShown = firstShown;
+        PlayerData.MapShowedCount = showedCount;
+        session.Start();
+
+        Assert.Equal(opens, session.Scene.Map.IsOpen);
+        Assert.Equal(firstShownAfter, PlayerData.IsFirstAutoMapShown);
+        Assert.Equal(showedCountAfter, PlayerData.MapShowedCount);
+    }
+}

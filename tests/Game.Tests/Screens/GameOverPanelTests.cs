@@ -1,0 +1,134 @@
+using Game.Scripts.Data;
+using Game.Scripts.Views;
+using Game.Scripts.Views.Builders;
+using Game.Scripts.Views.Panels;
+using QorvexAd;
+using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
+
+namespace Game.Tests.Screens;
+
+public sealed class GameOverPanelTests : IDisposable
+{
+    private const int BaseReward = 150;
+
+    private readonly ScreenScene _scene = new();
+    private readonly GameOverPanel _panel;
+    private readonly List<string> _journal = new();
+
+    public GameOverPanelTests()
+    {
+        _panel = GameOverPanelBuilder.Build(_scene.Panels.transform);
+        _scene.Panels.AddDefinition(GameContentTypes.GameOverPanel, _panel);
+    }
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void Decline_PaysExactlyTheBaseRewardOnce_EvenWhenPressedAgain()
+    {
+        OpenAndWaitUntilInteractive();
+        Assert.False(_panel._rejectButton!.transform.localScale.X > 0.99f, "the decline button must wait two seconds");
+        _scene.StepSeconds(2.5f);
+
+        ScreenScene.Click(_panel._rejectButton);
+        ScreenScene.Click(_panel._rejectButton);
+        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("completed"), 600));
+        _scene.StepSeconds(2f);
+
+        Assert.Equal(BaseReward, PlayerData.CurrencyAmount);
+        Assert.Equal(new[] { "completed" }, _journal);
+    }
+
+    [Fact]
+    public void NotWatchedVideo_ReturnsToTheGauge_AndPaysNothing()
+    {
+        OpenAndWaitUntilInteractive();
+
+        ScreenScene.Click(_panel.ClaimButton);
+        Assert.False(_panel.ClaimButton!.interactable);
+        Assert.True(_scene.Host.StepUntil(() => _panel.ClaimButton.interactable, 60));
+        _scene.StepSeconds(3f);
+
+        Assert.Equal(0, PlayerData.CurrencyAmount);
+        Assert.Empty(_journal);
+    }
+
+    [Fact]
+    public void WatchedVideo_PaysTheMultiplierUnderTheGauge_TimesTheBaseReward()
+    {
+        ScreenScene.InstallAdNetwork(AdUserResult.Watched);
+        OpenAndWaitUntilInteractive();
+        _scene.StepSeconds(0.37f);
+
+        ScreenScene.Click(_panel.ClaimButton);
+        var gaugeX = _panel._uiGroupWithAd.MultiplierGauge!.position.X;
+        var expected = _panel.MultiplierAt(gaugeX) * BaseReward;
+        Assert.Equal(expected, _panel.ResultEarnedAmount);
+        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("completed"), 600));
+
+        Assert.Equal(expected, PlayerData.CurrencyAmount);
+        Assert.Contains(expected / BaseReward, GameOverPanelBuilder.Multipliers);
+    }
+
+    [Fact]
+    public void Gauge_BeyondEitherEdge_PaysTheFirstOrTheLastField()
+    {
+        OpenAndWaitUntilInteractive();
+        var fields = _panel._multiplierFields;
+
+        Assert.Equal(fields[0].MultiplierValue, _panel.MultiplierAt(fields[0].Field!.position.X - 500));
+        Assert.Equal(fields[^1].MultiplierValue, _panel.MultiplierAt(fields[^1].Field!.position.X + 1));
+        Assert.Equal(fields[1].MultiplierValue, _panel.MultiplierAt(fields[0].Field!.position.X + 1));
+        Assert.Equal(new[] { "x2", "x3", "x5", "x3", "x2" }, fields.Select(f => f.FieldText!.text));
+    }
+
+    [Fact]
+    public void ClosingBuffer_RunsAfterTheLastCoin_AndBeforeCompletion()
+    {
+        GameOverPanel.ExecuteAfterClosing(() => _journal.Add("buffer, balance " + PlayerData.CurrencyAmount));
+        GameOverPanel.ExecuteAfterClosing(null);
+        GameOverPanel.ExecuteAfterClosing(() => throw new InvalidOperationException("a failing follow-up"));
+        GameOverPanel.ExecuteAfterClosing(() => _journal.Add("second buffer"));
+        var lastCoinAt = -1f;
+        OpenAndWaitUntilInteractive();
+        _scene.StepSeconds(2.5f);
+
+        ScreenScene.Click(_panel._rejectButton);
+        Assert.True(_scene.Host.StepUntil(() => _panel._movingCoin!._coins.TrueForAll(c => !c.gameObject.activeSelf) && PlayerData.CurrencyAmount > 0, 600));
+        lastCoinAt = Platform.Time.time;
+        Assert.Empty(_journal);
+        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("completed"), 600));
+
+        Assert.Equal(new[] { "buffer, balance 150", "second buffer", "completed" }, _journal);
+        Assert.True(Platform.Time.time - lastCoinAt >= 1.1f);
+    }
+
+    [Fact]
+    public void Panel_IsPreparedOnce_AndUpdatedOnEveryOpening()
+    {
+        OpenAndWaitUntilInteractive(isSuccess: false, stars: StarInfo.None);
+        Assert.Equal("TRY\nAGAIN", _panel._levelCompleteMessage!.text);
+        _scene.StepSeconds(1.5f);
+        Assert.False(_panel._leftStar!.gameObject.activeSelf);
+        _scene.Panels.Close();
+        _scene.Host.Step(2);
+        Assert.Equal(0, _panel._uiGroupWithAd.EarnedAmountArea!.localScale.X);
+
+        OpenAndWaitUntilInteractive(earnedCoin: 170, stars: StarInfo.Two);
+        _scene.StepSeconds(2f);
+
+        Assert.Equal(1, _panel.ClaimButton!.onClick.listenerCount);
+        Assert.Equal(1, _panel._rejectButton!.onClick.listenerCount);
+        Assert.Equal("+170", _panel._uiGroupWithAd.EarnedAmountText!.text);
+        Assert.True(_panel._leftStar.gameObject.activeSelf && _panel._rightStar!.gameObject.activeSelf);
+        Assert.False(_panel._middleStar!.gameObject.activeSelf);
+        Assert.Equal(1f, _panel._uiGroupWithAd.EarnedAmountArea.localScale.X, 3);
+    }
+
+    private void OpenAndWaitUntilInteractive(bool isSuccess = true, StarInfo stars = StarInfo.Three, int earnedCoin = BaseReward)
+    {
+        _scene.Panels.Open(new GameOverPanelParams(isSuccess, stars, earnedCoin, () => _journal.Add("completed")));
+        Assert.False(_panel.ClaimButton!.interactable);
+        Assert.True(_scene.Host.StepUntil(() => _panel.ClaimButton.interactable, 120));
+    }
+}

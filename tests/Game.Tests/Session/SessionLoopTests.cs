@@ -1,0 +1,198 @@
+using Game.Scripts.Data;
+using Game.Scripts.Views;
+using Platform;
+using QorvexGM;
+using QorvexNavigation;
+using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
+
+namespace Game.Tests.Session;
+
+public sealed class SessionLoopTests
+{
+    private const StarInfo Three = StarInfo.Three;
+
+    [Fact]
+    public void FirstStart_PlaysTheTutorialUnreported_ThenLevelOneOfTheList()
+    {
+        using var session = new SessionScene();
+        session.Start();
+
+        Assert.Equal("0-Tutorial", session.LevelEntry);
+        Assert.True(QorGmControllerBase.IsInitialized && session.Scene.GameController.IsInitialized);
+        Assert.Equal(0, session.LogCount("Progress Started"));
+
+        session.WinThroughDone();
+
+        Assert.True(PlayerData.TutorialWatched);
+        Assert.Equal(1, PlayerData.PlayerLevel);
+        Assert.Equal("1-easy", session.LevelEntry);
+        Assert.Equal(0, session.LogCount("Progress Stopped"));
+        Assert.Equal(1, session.LogCount("Progress Started: L001"));
+        Assert.Equal(new[] { (true, false) }, session.Ended);
+    }
+
+    [Fact]
+    public void Winning_AdvancesTheNewestLevel_ButAReplayedOldLevelOnlyLoadsTheOneAfterIt()
+    {
+        using var session = new SessionScene();
+        session.Seed(3, Three, Three);
+        session.Start();
+        Assert.Equal("3-easy", session.LevelEntry);
+
+        session.WinThroughDone();
+        Assert.Equal(4, PlayerData.PlayerLevel);
+        Assert.Equal("4-easy", session.LevelEntry);
+
+        var current = session.Level;
+        session.InGame.InvokeGameEnded(false, 2);
+        session.WaitForLevel(current);
+        Assert.Equal("2-easy", session.LevelEntry);
+
+        session.WinThroughDone();
+        Assert.Equal(4, PlayerData.PlayerLevel);
+        Assert.Equal(3, session.InGame.ChosenCurrentLevel);
+        Assert.Equal("3-easy", session.LevelEntry);
+    }
+
+    [Fact]
+    public void WinningTheLastLevel_KeepsThePlayerLevel_AndContinuesWithTheLowestLevelWithoutThreeStars()
+    {
+        using var session = new SessionScene();
+        var stars = Enumerable.Repeat(Three, 18).ToArray();
+        stars[4] = StarInfo.One;
+        session.Seed(19, stars);
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        Assert.Equal(20, session.InGame.Levels.Count);
+        Assert.Equal("19-medium", session.LevelEntry);
+
+        session.WinThroughDone();
+        Assert.Equal("20-medium", session.LevelEntry);
+        session.WinThroughDone();
+
+        Assert.Equal(20, PlayerData.PlayerLevel);
+        Assert.Equal(5, session.InGame.ChosenCurrentLevel);
+        Assert.Equal("5-easy", session.LevelEntry);
+    }
+
+    [Fact]
+    public void LevelReachedEvents_GoToEachServiceOnlyAtPlayerLevels2_3And5()
+    {
+        using var session = new SessionScene();
+        session.Seed(1);
+        session.Start();
+        for (var level = 1; level <= 6; level++)
+        {
+            session.WinThroughDone();
+        }
+
+        Assert.Equal(7, PlayerData.PlayerLevel);
+        var firebase = session.Log.Lines.Where(l => l.Message.Contains("triggered for event: reached_level_", StringComparison.Ordinal))
+            .Select(l => l.Message[(l.Message.LastIndexOf('_') + 1)..]).ToArray();
+        Assert.Equal(new[] { "2", "3", "5" }, firebase);
+        foreach (var service in new[] { "[QorFacebookController]", "[QorGMAppsFlyerController]" })
+        {
+            var sent = session.Log.Lines.Where(l => l.Message.Contains(service, StringComparison.Ordinal) && l.Message.Contains("Sending level reached event: ", StringComparison.Ordinal))
+                .Select(l => l.Message[(l.Message.LastIndexOf(' ') + 1)..]).ToArray();
+            Assert.Equal(new[] { "2", "3", "5" }, sent);
+        }
+    }
+
+    [Fact]
+    public void Restarting_KeepsTheRunningProgressStep_AndTheNextRealLevelStartsANewOne()
+    {
+        using var session = new SessionScene();
+        session.Seed(2, Three);
+        session.Start();
+        Assert.Equal(1, session.LogCount("Progress Started: L001"));
+
+        for (var i = 0; i < 2; i++)
+        {
+            var level = session.Level;
+            session.Scene.InGamePanel.RefreshBehaviour!.OnRefreshButtonClick();
+            session.WaitForLevel(level);
+        }
+
+        Assert.Equal(2, session.Refreshes);
+        Assert.Equal("2-easy", session.LevelEntry);
+        Assert.Equal(1, session.LogCount("Progress Started"));
+        Assert.Equal(0, session.LogCount("Progress Stopped"));
+
+        session.WinThroughDone();
+        Assert.Equal(1, session.LogCount("Progress Stopped.Name:L001 Status:1"));
+        Assert.Equal(1, session.LogCount("Progress Started: L002"));
+    }
+
+    [Fact]
+    public void LosingWithoutAStar_ReloadsTheSameLevelAtOnce_WithoutTheGameOverPanel()
+    {
+        using var session = new SessionScene();
+        session.Seed(2, Three);
+        session.Start();
+        var level = session.Level;
+
+        session.InGame.RefreshWithFail();
+
+        Assert.Equal(new[] { (false, false) }, session.Ended);
+        session.WaitForLevel(level);
+        Assert.Equal("2-easy", session.LevelEntry);
+        Assert.Equal(2, PlayerData.PlayerLevel);
+        Assert.Equal(1, session.LogCount("Progress Stopped.Name:L001 Status:0"));
+        Assert.False(session.Scene.GameOverPanel.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ALevelPickedOnTheMap_EndsTheGameFromTheMap_AndLoadsThatLevelWithoutAProgressStop()
+    {
+        using var session = new SessionScene();
+        session.Seed(8, Three, Three, Three, Three, Three, Three, Three);
+        session.Start();
+        var map = session.Scene.Map;
+        map.Open(true);
+        session.Host.Step();
+
+        var level = session.Level;
+        map.LevelButtons[2].OnLevelButtonClicked();
+
+        Assert.False(map.IsOpen);
+        Assert.Equal(new[] { (false, true) }, session.Ended);
+        Assert.Equal(3, session.InGame.ChosenCurrentLevel);
+        session.WaitForLevel(level);
+        Assert.Equal("3-easy", session.LevelEntry);
+        Assert.Equal(8, PlayerData.PlayerLevel);
+        Assert.Equal(0, session.LogCount("Progress Stopped"));
+        Assert.Equal("LEVEL 3", session.Scene.InGamePanel._levelText!.text);
+    }
+
+    [Fact]
+    public void AWin_OpensTheGameOverPanelASecondLater_AndTheGameEndsAfterThePopupsClosed()
+    {
+        using var session = new SessionScene();
+        session.Seed(2, Three);
+        session.Start();
+        var popups = session.Scene.Popups;
+        var box = GameObject.Create(GameContentTypes.SurpriseBoxPopup, popups.transform);
+        box.SetActive(false);
+        box.AddComponent<RectTransform>();
+        popups.AddDefinition(GameContentTypes.SurpriseBoxPopup, box.AddComponent<WaitingPopup>());
+        popups.Open(GameContentTypes.SurpriseBoxPopup);
+
+        session.Level.CompleteLevel(true);
+        session.Host.StepSeconds(0.9f);
+        Assert.False(session.Scene.GameOverPanel.gameObject.activeSelf);
+        Assert.True(session.Host.StepUntil(() => session.Scene.GameOverPanel.gameObject.activeSelf, 30));
+        Assert.Equal(3, session.InGame.ChosenCurrentLevel);
+
+        session.Host.StepSeconds(2.5f);
+        session.Scene.GameOverPanel.Reject();
+        session.Host.StepSeconds(4);
+        Assert.Empty(session.Ended);
+
+        popups.CloseNow();
+        Assert.True(session.Host.StepUntil(() => session.Ended.Count > 0, 120));
+        Assert.Equal(new[] { (true, false) }, session.Ended);
+    }
+
+    private sealed class WaitingPopup : PopupView
+    {
+    }
+}
