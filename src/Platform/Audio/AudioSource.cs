@@ -7,6 +7,7 @@ namespace Platform;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    [SerializeField]
     private float _volume = 1f;
     private int _voice;
     private float _startedAt = -1;

@@ -12,6 +12,7 @@ public sealed class Camera : Behaviour
 {
     public const string MainCameraTag = "MainCamera";
 
+    [SerializeField]
     private float _aspect = -1;
 
     public Camera()

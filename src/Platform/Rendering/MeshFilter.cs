@@ -3,6 +3,7 @@ namespace Platform;
 /// <summary>Holds the mesh that the object's <see cref="MeshRenderer"/> draws.</summary>
 public sealed class MeshFilter : Component
 {
+    [SerializeField]
     private Mesh? _mesh;
     private bool _owned;
 

@@ -347,7 +347,8 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>The stream and the bursts.</summary>
     public sealed class EmissionModule
     {
-        private readonly List<Burst> _bursts = new();
+        [SerializeField]
+        private List<Burst> _bursts = new();
 
         public bool enabled { get; set; } = true;
 

@@ -124,6 +124,15 @@ internal static class Cloner
                 field.SetValue(copy, value);
             }
         }
+
+        // Setting groups the copy already has (made by its constructor) receive the original's values.
+        foreach (var module in SerializedFields.ModulesOf(source.GetType()))
+        {
+            if (module.GetValue(source) is { } from && module.GetValue(copy) is { } into)
+            {
+                CopyFields(from, into, map);
+            }
+        }
     }
 
     private static readonly object NotCopied = new();
