@@ -366,7 +366,12 @@ public sealed class BallController : Behaviour
             BallPatternDetector.Instance?.AddContactPoint(IdentityOf(wall));
         }
 
-        Bounce(reflected);
+        if (wall.GetComponent<NonBounceWallBehaviour>() is null)
+        {
+            Bounce(reflected);
+        }
+
+        HapticController.StartHardHaptic();
         if (ObjectPoolController.Instance is { } pool)
         {
             pool.SpawnObject<ParticleSystem>(ObjectName.HitFX, contact.point + (reflected * 0.2f), Quaternion.Identity)?.Play();

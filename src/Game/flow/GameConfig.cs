@@ -95,5 +95,16 @@ public sealed class GameConfig
     {
     }
 
-    public static GameConfig Instance { get; } = new();
+    public static GameConfig Instance { get; private set; } = new();
+
+    /// <summary>
+    /// Tests: makes the shared config anew, bound to the remote-settings provider in use now, or puts
+    /// <paramref name="config"/> back; answers the config it replaced.
+    /// </summary>
+    internal static GameConfig Rebind(GameConfig? config = null)
+    {
+        var replaced = Instance;
+        Instance = config ?? new GameConfig();
+        return replaced;
+    }
 }

@@ -13,6 +13,9 @@ public class BalloonBehaviour : Behaviour
     /// <summary>Chance, in percent, that a balloon in the default look takes the alternate shape.</summary>
     public const int AlternateMeshThreshold = 84;
 
+    /// <summary>What the pop picture of a design without its own says.</summary>
+    public const string PopText = "pop";
+
     public GameObject? _model;
 
     public GameObject? _popImage;
@@ -178,10 +181,8 @@ public class BalloonBehaviour : Behaviour
     {
         _rigidbody = GetComponent<Rigidbody>();
         _alternateMesh ??= GameMeshes.Get(GeneratedMeshKind.FacetedBalloon);
-        if (_popImage is not null)
-        {
-            _popImage.transform.SetParent(transform, true);
-        }
+        _popImage ??= MakePopImage();
+        _popImage.transform.SetParent(transform, true);
 
         // A resting balloon is a real body that falls once woken; the others hang where the design put them.
         if (_sleepOnStart && _rigidbody is not null)
@@ -206,6 +207,20 @@ public class BalloonBehaviour : Behaviour
 
         _balloonColor = effectColor.WithAlpha(1);
         _splashBehaviour?.SetColor(_balloonColor);
+    }
+
+    // The word drawn where the balloon was, a little in front of the splash so it stays readable.
+    private GameObject MakePopImage()
+    {
+        var image = new GameObject("Pop");
+        image.SetActive(false);
+        image.transform.SetParent(transform, false);
+        image.transform.localPosition = new System.Numerics.Vector3(0, 0, -0.6f);
+        var text = image.AddComponent<TextMesh>();
+        text.text = PopText;
+        text.characterSize = 0.7f;
+        text.color = new Color(1f, 0.88f, 0.4f);
+        return image;
     }
 
     private MeshFilter? Filter() => Renderer?.GetComponent<MeshFilter>();

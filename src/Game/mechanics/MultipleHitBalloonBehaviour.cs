@@ -57,7 +57,20 @@ public sealed class MultipleHitBalloonBehaviour : BalloonBehaviour
     protected override void Awake()
     {
         base.Awake();
+        _rigidbody ??= GetComponent<Rigidbody>();
+        _text ??= MakeLabel();
         SetLabel(_multiplyValue.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // A design without its own label gets the count drawn in front of the balloon.
+    private TextMesh MakeLabel()
+    {
+        var label = new GameObject("Label");
+        label.transform.SetParent(transform, false);
+        label.transform.localPosition = new System.Numerics.Vector3(0, 0, -0.7f);
+        var text = label.AddComponent<TextMesh>();
+        text.characterSize = 0.8f;
+        return text;
     }
 
     private void SetLabel(string value)

@@ -1,5 +1,4 @@
 using Platform;
-using Platform.Tweening;
 
 namespace Game.Scripts.Behaviours;
 
@@ -8,32 +7,33 @@ public sealed class PooledAudioBehaviour : Behaviour
 {
     public const float ReturnDelay = 1f;
 
-    private Sequence? _delayTween;
-    private readonly Action _deactivate;
-
-    public PooledAudioBehaviour()
-    {
-        _deactivate = Deactivate;
-    }
+    // Seconds of real time until the pending return, negative when none is pending. A countdown rather than a
+    // delayed tween: a spawn then costs no allocation, and killing every tween at a level change cannot leave
+    // the object in use for good.
+    private float _pendingReturn = -1f;
 
     protected override void OnEnable()
     {
         // The pool makes its copies switched off, so every activation is a spawn.
-        _delayTween.Kill();
-        _delayTween = DOVirtual.DelayedCall(ReturnDelay, _deactivate);
+        _pendingReturn = ReturnDelay;
     }
 
     protected override void OnDisable()
     {
-        _delayTween.Kill();
-        _delayTween = null;
+        _pendingReturn = -1f;
     }
 
-    private void Deactivate()
+    protected override void Update()
     {
-        _delayTween = null;
-        if (gameObject.activeSelf)
+        if (_pendingReturn < 0f)
         {
+            return;
+        }
+
+        _pendingReturn -= Time.unscaledDeltaTime;
+        if (_pendingReturn <= 0f)
+        {
+            _pendingReturn = -1f;
             gameObject.SetActive(false);
         }
     }

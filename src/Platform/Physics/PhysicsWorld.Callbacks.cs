@@ -6,8 +6,9 @@ namespace Platform.PhysicsEngine;
 
 internal sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<long, PairState> _collisionPairs = new();
-    private readonly Dictionary<long, PairState> _triggerPairs = new();
+    // Sized for a level's worth of contacts so the first hits of a level do not grow the tables.
+    private readonly Dictionary<long, PairState> _collisionPairs = new(128);
+    private readonly Dictionary<long, PairState> _triggerPairs = new(128);
     private readonly List<long> _ended = new();
     private readonly List<PhysicsEvent> _events = new();
     private readonly List<ContactRecord> _contacts = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Game.Scripts.Behaviours;
 using Platform;
+using Platform.Tweening;
 
 namespace Game.Tests.Gameplay;
 
@@ -57,6 +58,20 @@ public sealed class BallAndPoolTests
         Assert.All(spawned, s => Assert.False(s.activeSelf));
         var again = pool.SpawnObject(ObjectName.WallBounceAudio, Vector3.Zero, Quaternion.Identity);
         Assert.Contains(again, spawned);
+    }
+
+    [Fact]
+    public void ASpawnedSound_FreesItselfAfterOneSecond_EvenWhenEveryTweenIsKilledMeanwhile()
+    {
+        using var rig = new GameplayRig();
+        var sound = ObjectPoolController.Instance!.SpawnObject(ObjectName.BalloonPopAudio, Vector3.Zero, Quaternion.Identity)!;
+
+        // A restart kills every tween; the sound must not stay taken for good.
+        rig.Step(10);
+        DOTween.KillAll(false);
+        rig.Step(45);
+
+        Assert.False(sound.activeSelf);
     }
 
     [Fact]

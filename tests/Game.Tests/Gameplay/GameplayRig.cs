@@ -15,7 +15,8 @@ internal sealed class GameplayRig : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public GameplayRig(string level = "Levels/Level_1-easy")
+    /// <param name="configure">Changes the level's design before it initializes (a piece added, a wall marked).</param>
+    public GameplayRig(string level = "Levels/Level_1-easy", Action<LevelBehaviour>? configure = null)
     {
         Host = new HeadlessHost();
         _folder = Directory.CreateTempSubdirectory("gameplay-").FullName;
@@ -30,6 +31,7 @@ internal sealed class GameplayRig : IDisposable
         Services = GameplayServices.Build(Canvas);
         var template = Resources.Load<LevelBehaviour>(level) ?? throw new InvalidOperationException("no level " + level);
         Level = Object.Instantiate(template);
+        configure?.Invoke(Level);
         Level.Initialize(null);
         Host.Step(2, Dt);
         Ball = Level.GetComponentInChildren<BallController>()!;
@@ -50,27 +52,15 @@ internal sealed class GameplayRig : IDisposable
 
     public BallInputController Aim { get; }
 
-    public static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
-
-    /// <summary>Pixels of drag that pull the ball by one unit in one frame of <see cref="Dt"/>.</summary>
-    public static float PixelsPerUnit => 1f / (0.195f * Dt);
-
     public void Step(int frames = 1) => Host.Step(frames, Dt);
 
     /// <summary>Presses, drags by <paramref name="pull"/> world units in one move, and holds.</summary>
-    public void Pull(Vector2 pull)
-    {
-        Input.QueuePointer(PointerPhase.Down, Centre);
-        Step();
-        Input.QueuePointer(PointerPhase.Move, Centre + (pull * PixelsPerUnit));
-        Step();
-    }
+    public void Pull(Vector2 pull) => Finger.Pull(Host, pull, Dt);
 
-    public void Release()
-    {
-        Input.QueuePointer(PointerPhase.Up, Input.mousePosition);
-        Step();
-    }
+    public void Release() => Finger.Release(Host, Dt);
+
+    /// <summary>Pulls, lets go and plays until the ball has left the sling.</summary>
+    public void Throw(Vector2 pull) => Finger.Throw(Host, Ball, pull, Dt);
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 300)
     {

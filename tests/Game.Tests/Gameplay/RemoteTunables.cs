@@ -1,0 +1,47 @@
+using Game.Scripts.Data;
+using QorvexGM;
+
+namespace Game.Tests.Gameplay;
+
+/// <summary>
+/// Remote settings delivered as the backend would, read by a fresh <see cref="GameConfig"/> bound to them;
+/// disposing puts the process's own provider and config back. Make it after the host.
+/// </summary>
+internal sealed class RemoteTunables : QorRemoteSettingsProvider, IDisposable
+{
+    private readonly QorRemoteSettingsProvider _previousProvider;
+    private readonly GameConfig _previousConfig;
+    private readonly Dictionary<string, object> _settings;
+
+    public RemoteTunables(Dictionary<string, object> settings)
+    {
+        _settings = settings;
+        _previousProvider = QorGm.RemoteSettings;
+        QorGm.UseRemoteSettings(this);
+        _previousConfig = GameConfig.Rebind();
+        SetRemoteSettingsReceived(true);
+    }
+
+    public override bool HasKey(string key) => IsRemoteSettingsReceived && _settings.ContainsKey(key);
+
+    public override int GetInt(string key, int defaultValue) => Read(key, defaultValue);
+
+    public override float GetFloat(string key, float defaultValue) => Read(key, defaultValue);
+
+    public override bool GetBool(string key, bool defaultValue) => Read(key, defaultValue);
+
+    public override string GetString(string key, string defaultValue) => Read(key, defaultValue);
+
+    public override Dictionary<string, object?> GetObject(string key, Dictionary<string, object?> defaultValue) => new(defaultValue);
+
+    public override List<T> GetArray<T>(string key, List<T> defaultValue) => new(defaultValue);
+
+    public void Dispose()
+    {
+        GameConfig.Rebind(_previousConfig);
+        QorGm.UseRemoteSettings(_previousProvider);
+    }
+
+    private T Read<T>(string key, T defaultValue) =>
+        IsRemoteSettingsReceived && _settings.TryGetValue(key, out var value) ? (T)Convert.ChangeType(value, typeof(T), System.Globalization.CultureInfo.InvariantCulture) : defaultValue;
+}
