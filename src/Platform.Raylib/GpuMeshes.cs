@@ -7,13 +7,17 @@ internal sealed class GpuMeshes : IDisposable
 {
     private readonly Dictionary<Platform.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
-    public bool TryGet(Platform.Mesh mesh, out Raylib_cs.Mesh gpu)
+    public bool TryGet(Platform.Mesh mesh, out Raylib_cs.Mesh gpu) => TryGet(mesh, out gpu, out _);
+
+    /// <summary>The GPU copy and the mesh's bounding sphere in its own space (centre, radius in w).</summary>
+    public bool TryGet(Platform.Mesh mesh, out Raylib_cs.Mesh gpu, out System.Numerics.Vector4 sphere)
     {
         if (_entries.TryGetValue(mesh, out var entry))
         {
             if (entry.Version == mesh.version)
             {
                 gpu = entry.Mesh;
+                sphere = entry.Sphere;
                 return entry.Valid;
             }
 
@@ -24,8 +28,10 @@ internal sealed class GpuMeshes : IDisposable
         }
 
         entry = Upload(mesh);
+        entry.Sphere = BoundingSphere(mesh.vertices);
         _entries[mesh] = entry;
         gpu = entry.Mesh;
+        sphere = entry.Sphere;
         return entry.Valid;
     }
 
@@ -97,8 +103,29 @@ internal sealed class GpuMeshes : IDisposable
         return new Entry { Mesh = gpu, Version = mesh.version, Valid = true };
     }
 
+    // The box's centre and half diagonal: loose, but cheap and never too small.
+    private static System.Numerics.Vector4 BoundingSphere(System.Numerics.Vector3[] vertices)
+    {
+        if (vertices.Length == 0)
+        {
+            return default;
+        }
+
+        var min = vertices[0];
+        var max = min;
+        for (var i = 1; i < vertices.Length; i++)
+        {
+            min = System.Numerics.Vector3.Min(min, vertices[i]);
+            max = System.Numerics.Vector3.Max(max, vertices[i]);
+        }
+
+        var centre = (min + max) * 0.5f;
+        return new System.Numerics.Vector4(centre, (max - min).Length() * 0.5f);
+    }
+
     private struct Entry
     {
+        public System.Numerics.Vector4 Sphere;
         public Raylib_cs.Mesh Mesh;
         public int Version;
         public bool Valid;

@@ -27,7 +27,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Raylib_cs.Material _material;
     private readonly Raylib_cs.Texture2D _dot;
     private readonly Camera?[] _cameraOrder = new Camera?[16];
-    private readonly List<Transparent> _transparent = new(64);
+    private readonly Vector4[] _planes = new Vector4[6];
+    private DrawItem[] _opaqueItems = new DrawItem[128];
+    private DrawItem[] _transparentItems = new DrawItem[32];
+    private long[] _sortKeys = new long[128];
+    private int[] _order = new int[128];
+    private int _opaqueCount;
+    private int _transparentCount;
+    private UniformCache _uniforms;
     private readonly Dictionary<TextMesh, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
     private readonly Locations _loc;
 
@@ -161,6 +168,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         SetFrameUniforms();
+        SetFrustum(view, projection);
+        _uniforms = UniformCache.Unknown;
         DrawMeshes(cam.cullingMask);
 
         // Effects are flat quads seen from either side, blended over the meshes without writing depth.
@@ -225,7 +234,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawMeshes(int cullingMask)
     {
-        _transparent.Clear();
+        _opaqueCount = 0;
+        _transparentCount = 0;
         var renderers = RenderRegistry.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -235,7 +245,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var mesh = mr.Mesh;
-            if (mesh is null)
+            if (mesh is null || !_meshes.TryGet(mesh, out var gpu, out var sphere))
+            {
+                continue;
+            }
+
+            var t = mr.transform;
+            var world = t.localToWorldMatrix;
+            var centre = Vector3.Transform(new Vector3(sphere.X, sphere.Y, sphere.Z), world);
+            if (!InFrustum(centre, sphere.W * MaxScale(world)))
             {
                 continue;
             }
@@ -250,57 +268,119 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
                 if (mat.IsTransparent)
                 {
-                    var d = Vector3.Dot(mr.transform.position - _camPos, _camForward);
-                    _transparent.Add(new Transparent(mr, mat, d));
-                    continue;
+                    var d = Vector3.Dot(t.position - _camPos, _camForward);
+                    Add(ref _transparentItems, ref _transparentCount, new DrawItem(mat, gpu, world, d));
                 }
-
-                DrawOne(mesh, mat, mr.transform.localToWorldMatrix);
+                else
+                {
+                    Add(ref _opaqueItems, ref _opaqueCount, new DrawItem(mat, gpu, world, Vector3.Dot(centre - _camPos, _camForward)));
+                }
             }
         }
 
-        if (_transparent.Count == 0)
+        // Near to far: what is hidden behind nearer meshes fails the depth test before it is shaded.
+        SortByDepth(_opaqueItems, _opaqueCount, nearFirst: true);
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            DrawOne(in _opaqueItems[_order[i]]);
+        }
+
+        if (_transparentCount == 0)
         {
             return;
         }
 
         // Far to near, so nearer glass covers farther.
-        for (var i = 1; i < _transparent.Count; i++)
-        {
-            var item = _transparent[i];
-            var j = i - 1;
-            while (j >= 0 && _transparent[j].Distance < item.Distance)
-            {
-                _transparent[j + 1] = _transparent[j];
-                j--;
-            }
-
-            _transparent[j + 1] = item;
-        }
-
+        SortByDepth(_transparentItems, _transparentCount, nearFirst: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (var i = 0; i < _transparent.Count; i++)
+        for (var i = 0; i < _transparentCount; i++)
         {
-            var item = _transparent[i];
-            var mesh = item.Renderer.Mesh;
-            if (mesh is not null)
-            {
-                DrawOne(mesh, item.Material, item.Renderer.transform.localToWorldMatrix);
-            }
+            DrawOne(in _transparentItems[_order[i]]);
         }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawOne(Platform.Mesh mesh, Platform.Material mat, Matrix4x4 world)
+    /// <summary>Leaves in <see cref="_order"/> the indices of <paramref name="items"/> by depth; equal depths keep the order they were found in.</summary>
+    private void SortByDepth(DrawItem[] items, int count, bool nearFirst)
     {
-        if (!_meshes.TryGet(mesh, out var gpu))
+        if (_sortKeys.Length < count)
         {
-            return;
+            _sortKeys = new long[items.Length];
+            _order = new int[items.Length];
         }
 
+        for (var i = 0; i < count; i++)
+        {
+            // Float bits made to order as integers, then the index: one key sorts by depth, then by arrival.
+            var bits = BitConverter.SingleToInt32Bits(nearFirst ? items[i].Depth : -items[i].Depth);
+            bits ^= (bits >> 31) & 0x7FFFFFFF;
+            _sortKeys[i] = ((long)bits << 32) | (uint)i;
+            _order[i] = i;
+        }
+
+        Array.Sort(_sortKeys, _order, 0, count);
+    }
+
+    private static void Add(ref DrawItem[] items, ref int count, in DrawItem item)
+    {
+        if (count == items.Length)
+        {
+            Array.Resize(ref items, items.Length * 2);
+        }
+
+        items[count++] = item;
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13);
+        var y = (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23);
+        var z = (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33);
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>The six planes of view × projection (row vectors, depth −1..1), pointing inwards.</summary>
+    private void SetFrustum(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        var m = view * projection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Normalised(c4 + c1);
+        _planes[1] = Normalised(c4 - c1);
+        _planes[2] = Normalised(c4 + c2);
+        _planes[3] = Normalised(c4 - c2);
+        _planes[4] = Normalised(c4 + c3);
+        _planes[5] = Normalised(c4 - c3);
+
+        static Vector4 Normalised(Vector4 p)
+        {
+            var length = new Vector3(p.X, p.Y, p.Z).Length();
+            return length > 1e-12f ? p / length : p;
+        }
+    }
+
+    private bool InFrustum(Vector3 centre, float radius)
+    {
+        var p = new Vector4(centre, 1f);
+        for (var i = 0; i < _planes.Length; i++)
+        {
+            if (Vector4.Dot(_planes[i], p) < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void DrawOne(in DrawItem item)
+    {
+        var mat = item.Material;
         var c = mat.color;
         var shadow = mat.shadowColor ?? new Color(c.r * 0.5f, c.g * 0.55f, c.b * 0.72f, 1f);
         var emission = mat.emission;
@@ -316,22 +396,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var scale = mat.mainTextureScale;
         var offset = mat.mainTextureOffset;
-        SetUniform(_loc.Shadow, new Vector4(shadow.r, shadow.g, shadow.b, 1f));
-        SetUniform(_loc.Emission, new Vector4(emission.r, emission.g, emission.b, 0f));
-        SetUniform(_loc.UvTransform, new Vector4(scale.X, scale.Y, offset.X, -offset.Y));
-        SetUniform(_loc.Glossiness, mat.glossiness);
-        SetUniform(_loc.Unlit, mat.unlit ? 1f : 0f);
+
+        // Most meshes share a few materials: send only what differs from the last mesh drawn.
+        UniformCache.Set(_shader, _loc.Shadow, ref _uniforms.Shadow, new Vector4(shadow.r, shadow.g, shadow.b, 1f));
+        UniformCache.Set(_shader, _loc.Emission, ref _uniforms.Emission, new Vector4(emission.r, emission.g, emission.b, 0f));
+        UniformCache.Set(_shader, _loc.UvTransform, ref _uniforms.UvTransform, new Vector4(scale.X, scale.Y, offset.X, -offset.Y));
+        UniformCache.Set(_shader, _loc.Glossiness, ref _uniforms.Glossiness, mat.glossiness);
+        UniformCache.Set(_shader, _loc.Unlit, ref _uniforms.Unlit, mat.unlit ? 1f : 0f);
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(c);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Raylib_cs.Texture2D { Id = texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
         // Mirror-imaged objects (a negative scale) wind their faces the other way.
+        var world = item.World;
         var mirrored = world.GetDeterminant() < 0;
         if (mirrored)
         {
             Rlgl.SetCullFace(0);
         }
 
-        DrawMesh(gpu, _material, Matrix4x4.Transpose(world));
+        DrawMesh(item.Gpu, _material, Matrix4x4.Transpose(world));
         if (mirrored)
         {
             Rlgl.SetCullFace(1);
@@ -571,11 +654,60 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void SetUniform(int loc, Vector3 value) => SetShaderValue(_shader, loc, value, ShaderUniformDataType.Vec3);
 
-    private void SetUniform(int loc, Vector4 value) => SetShaderValue(_shader, loc, value, ShaderUniformDataType.Vec4);
-
     private static void ClearDepth() => DepthClear.Run();
 
-    private readonly record struct Transparent(MeshRenderer Renderer, Platform.Material Material, float Distance);
+    private readonly struct DrawItem
+    {
+        public readonly Platform.Material Material;
+        public readonly Raylib_cs.Mesh Gpu;
+        public readonly Matrix4x4 World;
+        public readonly float Depth;
+
+        public DrawItem(Platform.Material material, Raylib_cs.Mesh gpu, Matrix4x4 world, float depth)
+        {
+            Material = material;
+            Gpu = gpu;
+            World = world;
+            Depth = depth;
+        }
+    }
+
+    /// <summary>The per-material uniforms last sent to the shader (NaN: not sent yet).</summary>
+    private struct UniformCache
+    {
+        public Vector4 Shadow;
+        public Vector4 Emission;
+        public Vector4 UvTransform;
+        public float Glossiness;
+        public float Unlit;
+
+        public static UniformCache Unknown => new()
+        {
+            Shadow = new Vector4(float.NaN),
+            Emission = new Vector4(float.NaN),
+            UvTransform = new Vector4(float.NaN),
+            Glossiness = float.NaN,
+            Unlit = float.NaN,
+        };
+
+        public static void Set(Shader shader, int loc, ref Vector4 last, Vector4 value)
+        {
+            if (!last.Equals(value))
+            {
+                last = value;
+                SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
+            }
+        }
+
+        public static void Set(Shader shader, int loc, ref float last, float value)
+        {
+            if (!last.Equals(value))
+            {
+                last = value;
+                SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+            }
+        }
+    }
 
     private sealed class Locations
     {

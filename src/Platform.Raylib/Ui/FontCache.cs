@@ -21,6 +21,7 @@ public static class FontCache
     private static string? _boldPath;
     private static int[] _codepoints = Array.Empty<int>();
     private static bool _loaded;
+    private static Task<(string? Regular, string? Bold)>? _lookup;
 
     /// <summary>True when a real TTF was found.</summary>
     public static bool HasTrueTypeFont => _regularPath is not null;
@@ -75,6 +76,25 @@ public static class FontCache
         return Sizes[^1];
     }
 
+    /// <summary>
+    /// Starts asking fontconfig for the font files (one process per face, both at once) while the caller
+    /// goes on building its scene; the first text drawn or measured waits for the answer.
+    /// </summary>
+    internal static void BeginLookup()
+    {
+        if (_loaded || _lookup is not null)
+        {
+            return;
+        }
+
+        _lookup = Task.Run(() =>
+        {
+            var bold = Task.Run(() => FindFont("DejaVu Sans:bold"));
+            var regular = FindFont("DejaVu Sans");
+            return (regular, bold.GetAwaiter().GetResult());
+        });
+    }
+
     internal static void Unload()
     {
         foreach (var font in _regular.Values)
@@ -107,9 +127,10 @@ public static class FontCache
             return;
         }
 
+        BeginLookup();
         _loaded = true;
-        _regularPath = FindFont("DejaVu Sans");
-        _boldPath = FindFont("DejaVu Sans:bold");
+        (_regularPath, _boldPath) = _lookup!.GetAwaiter().GetResult();
+        _lookup = null;
         if (_boldPath == _regularPath)
         {
             _boldPath = null;

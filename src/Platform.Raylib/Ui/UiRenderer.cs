@@ -24,6 +24,7 @@ public static class UiRenderer
         }
 
         _loaded = true;
+        FontCache.BeginLookup();
         TextMeasurement.current = FontCache.Measurer;
     }
 

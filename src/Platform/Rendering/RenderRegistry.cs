@@ -22,7 +22,7 @@ internal static class RenderRegistry
     internal static void Add<T>(List<T> list, T item)
         where T : class
     {
-        if (!list.Contains(item))
+        if (IndexOf(list, item) < 0)
         {
             list.Add(item);
         }
@@ -31,12 +31,27 @@ internal static class RenderRegistry
     internal static void Remove<T>(List<T> list, T item)
         where T : class
     {
-        var i = list.IndexOf(item);
+        var i = IndexOf(list, item);
         if (i >= 0)
         {
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
         }
+    }
+
+    // By reference: engine objects are identities, and the comparer lookup List.IndexOf makes is avoided.
+    private static int IndexOf<T>(List<T> list, T item)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private sealed class ResetSystem : IRunnerSystem
