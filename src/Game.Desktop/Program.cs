@@ -102,7 +102,10 @@ public static class Program
     private static int RunHeadless(Options options, InputRecording? replay)
     {
         Runner.ResetEngine();
-        IClock clock = replay is null ? new RealClock() : new ManualClock();
+
+        // A replay runs on a clock of its own that moves by the fixed step, so real-time waits end as in the window.
+        var replayClock = new ManualClock();
+        IClock clock = replay is null ? new RealClock() : replayClock;
         var runner = new Runner(clock);
         var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, Screen.width, Screen.height);
         BuildScene(options);
@@ -122,6 +125,7 @@ public static class Program
             if (replay is not null)
             {
                 replay.QueueFrame(Time.frameCount + 1);
+                replayClock.Advance(HostOptions.FixedStep);
                 runner.Step(HostOptions.FixedStep);
                 frames++;
                 continue;

@@ -16,6 +16,9 @@ public sealed class WindowHost : IDisposable
 {
     private readonly HostOptions _options;
     private readonly HostClock _clock = new();
+
+    // A replay runs on its own clock, one fixed step per frame, so real-time waits advance with it.
+    private readonly ManualClock _replayClock = new();
     private readonly InputFeed _input = new();
     private readonly DrawSystem _draw;
     private SceneRenderer? _renderer;
@@ -59,7 +62,7 @@ public sealed class WindowHost : IDisposable
         _audio = RaylibAudio.TryOpen();
         AudioOutput.current = _audio;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight(), Dpi());
-        Runner = new Runner(options.Replay is null ? _clock : new ManualClock());
+        Runner = new Runner(options.Replay is null ? _clock : _replayClock);
         _draw = new DrawSystem(this);
         Runner.Register(_draw);
         _draw.Active = true;
@@ -147,7 +150,8 @@ public sealed class WindowHost : IDisposable
         }
         else
         {
-            Runner.Step(HostOptions.FixedStep);
+            _replayClock.Advance(HostOptions.FixedStep);
+            Runner.Tick();
         }
 
         // Raylib blocks in EndDrawing while minimised: that wait is not game time.

@@ -2,17 +2,37 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Platform.Raylib;
+using Platform.Storage;
 
 namespace Game.RenderTests;
 
 /// <summary>Runs the real executable in a window for a number of frames, driven by a replay, and loads its last frame.</summary>
 internal static class GameProcess
 {
-    public static Screenshot Capture(string folder, string name, Vector2 screen, int frames, string events, params string[] extraArgs)
+    public static Screenshot Capture(string folder, string name, Vector2 screen, int frames, string events, params string[] extraArgs) =>
+        Run(folder, name, screen, frames, events, null, extraArgs);
+
+    /// <summary>Like <see cref="Capture"/>, with the run's save game started from a copy of <paramref name="save"/>.</summary>
+    public static Screenshot CaptureFromSave(string folder, string name, Vector2 screen, int frames, string events, string save) =>
+        Run(folder, name, screen, frames, events, save, []);
+
+    /// <summary>The replay file's text for <paramref name="events"/> on a screen of <paramref name="screen"/> pixels.</summary>
+    public static string ReplayText(Vector2 screen, string events) => $"{InputRecording.Header}\nscreen {(int)screen.X} {(int)screen.Y}\n{events}";
+
+    private static Screenshot Run(string folder, string name, Vector2 screen, int frames, string events, string? save, string[] extraArgs)
     {
         var replay = Path.Combine(folder, name + ".replay");
         var shot = Path.Combine(folder, name + ".png");
-        File.WriteAllText(replay, $"{InputRecording.Header}\nscreen {(int)screen.X} {(int)screen.Y}\n{events}");
+        File.WriteAllText(replay, ReplayText(screen, events));
+
+        // Each run keeps its own save, so runs never see each other's progress.
+        var data = Path.Combine(folder, name + "-data");
+        Directory.CreateDirectory(data);
+        if (save is not null)
+        {
+            File.Copy(save, Path.Combine(data, PlayerPrefs.FileName), overwrite: true);
+        }
+
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
         {
             RedirectStandardOutput = true,
@@ -22,7 +42,7 @@ internal static class GameProcess
         var args = new List<string>
         {
             Path.Combine(AppContext.BaseDirectory, "BladePop.dll"), "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--replay", replay, "--screenshot", shot, "--data", Path.Combine(folder, "data"),
+            "--replay", replay, "--screenshot", shot, "--data", data,
         };
         args.AddRange(extraArgs);
         foreach (var arg in args)
@@ -51,11 +71,28 @@ internal static class GameProcess
         return Screenshot.Load(shot);
     }
 
+    /// <summary>Replay lines that press at <paramref name="from"/>, drag to <paramref name="to"/> over <paramref name="moves"/> frames and hold there.</summary>
+    public static string Drag(int frame, Vector2 from, Vector2 to, int moves)
+    {
+        var lines = new System.Text.StringBuilder();
+        lines.Append(Line(frame - 1, "move", from)).Append(Line(frame, "down", from));
+        for (var i = 1; i <= moves; i++)
+        {
+            lines.Append(Line(frame + i, "move", Vector2.Lerp(from, to, i / (float)moves)));
+        }
+
+        return lines.ToString();
+    }
+
+    /// <summary>The replay line that releases the pointer at <paramref name="at"/>.</summary>
+    public static string Release(int frame, Vector2 at) => Line(frame, "up", at);
+
     /// <summary>Replay lines that move to a point, press on one frame and release on the next.</summary>
     public static string Click(int frame, Vector2 at)
     {
-        var x = at.X.ToString("0.##", CultureInfo.InvariantCulture);
-        var y = at.Y.ToString("0.##", CultureInfo.InvariantCulture);
-        return $"{frame - 1} pointer move {x} {y}\n{frame} pointer down {x} {y}\n{frame + 1} pointer up {x} {y}\n";
+        return Line(frame - 1, "move", at) + Line(frame, "down", at) + Line(frame + 1, "up", at);
     }
+
+    private static string Line(int frame, string phase, Vector2 at) =>
+        string.Create(CultureInfo.InvariantCulture, $"{frame} pointer {phase} {at.X:0.##} {at.Y:0.##}\n");
 }

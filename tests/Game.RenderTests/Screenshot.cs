@@ -71,6 +71,25 @@ public sealed class Screenshot
         return sum / n;
     }
 
+    /// <summary>How many pixels within <paramref name="radius"/> of <paramref name="centre"/> are within <paramref name="tolerance"/> of <paramref name="colour"/>.</summary>
+    public int CountNear(Vector2 centre, float radius, Vector3 colour, float tolerance)
+    {
+        var n = 0;
+        var r = (int)MathF.Ceiling(radius);
+        for (var dy = -r; dy <= r; dy++)
+        {
+            for (var dx = -r; dx <= r; dx++)
+            {
+                if ((dx * dx) + (dy * dy) <= radius * radius && Vector3.Distance(At(centre.X + dx, centre.Y + dy), colour) < tolerance)
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>How many different colours the picture holds (after dropping the lowest bits).</summary>
     public int DistinctColours()
     {

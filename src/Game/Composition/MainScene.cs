@@ -77,7 +77,7 @@ public sealed class MainScene
     private void BuildCameras()
     {
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(0, 0, -22);
+        cameraObject.transform.position = new Vector3(0, -1f, -23);
         MainCamera = cameraObject.AddComponent<Camera>();
         MainCamera.fieldOfView = 60;
 
@@ -153,37 +153,60 @@ public sealed class MainScene
 
     private void BuildPanels()
     {
-        var loading = Ui.Stretched(GameContentTypes.LoadingPanel, Panels.transform, active: false);
-        Ui.Image(loading, Ui.Ink);
-        Ui.Text(Ui.Rect("Title", loading, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(900, 200)), "BLADE POP", 120, Ui.Gold);
-        Ui.Text(Ui.Rect("Loading", loading, new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(900, 100)), "LOADING", 56, Ui.Paper);
-        LoadingPanel = loading.gameObject.AddComponent<LoadingPanel>();
+        LoadingPanel = LoadingPanelBuilder.Build(Panels.transform);
         Panels.AddDefinition(GameContentTypes.LoadingPanel, LoadingPanel);
 
         BuildInGamePanel();
         BuildGameOverPanel();
+
+        Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
+        Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
     }
 
     private void BuildInGamePanel()
     {
-        var root = Ui.Stretched(GameContentTypes.InGamePanel, Panels.transform, active: false);
-        var panel = root.gameObject.AddComponent<InGamePanel>();
-        var top = new Vector2(0.5f, 1);
-        panel._levelText = Ui.Text(Ui.Rect("Level", root, top, new Vector2(0, -150), new Vector2(700, 120)), "LEVEL 1", 72, Ui.Ink);
-        var restart = Ui.Button("Restart", root, new Vector2(0, 1), new Vector2(130, -150), new Vector2(150, 150), Ui.Ink, string.Empty);
-        Ui.Image(Ui.Stretched("Icon", restart.transform), Ui.Paper, SpriteGenerator.Restart());
-        var refresh = restart.gameObject.AddComponent<RefreshBehaviour>();
-        refresh._button = restart;
-        restart.onClick.AddListener(refresh.OnRefreshButtonClick);
-        panel._restartButton = restart;
-        panel.RefreshBehaviour = refresh;
-        panel._mapButton = Ui.Button("Map", root, new Vector2(1, 1), new Vector2(-130, -150), new Vector2(150, 150), Ui.Ink, "MAP", 44);
-        panel._rewardedSkipButton = Ui.Button("Skip", root, Vector2.Zero, new Vector2(220, 160), new Vector2(340, 140), new Color(0.55f, 0.35f, 0.9f), "SKIP");
-        panel._doneButton = Ui.Button("Done", root, new Vector2(1, 0), new Vector2(-220, 160), new Vector2(340, 140), Ui.Green, "DONE");
-        Map = BuildMap(root);
+        var panel = InGamePanelBuilder.Build(Panels.transform);
+        if (panel._starProgress is { } stars)
+        {
+            BuildStarBar((RectTransform)stars.transform);
+        }
+
+        Map = BuildMap((RectTransform)panel.transform);
         panel.Map = Map;
         InGamePanel = panel;
         Panels.AddDefinition(GameContentTypes.InGamePanel, panel);
+    }
+
+    /// <summary>The star progress bar: a track spanning the star rule's 0–100 %, its fill and the three star marks.</summary>
+    private static void BuildStarBar(RectTransform holder)
+    {
+        const float width = StarBehaviour.BarHalfWidth * 2;
+        var bar = Ui.Rect("Bar", holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 70));
+        var track = Ui.Rect("Track", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 34));
+        Ui.Image(track, new Color(0.08f, 0.1f, 0.22f, 0.55f), SpriteGenerator.RoundedPanel(17)).raycastTarget = false;
+        var fill = Ui.Image(Ui.Rect("Fill", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 8, 26)), Ui.Gold, SpriteGenerator.RoundedPanel(13));
+        fill.type = Image.Type.Filled;
+        fill.fillMethod = Image.FillMethod.Horizontal;
+        fill.fillAmount = 0;
+        fill.raycastTarget = false;
+
+        // On the holder, so hiding the bar through ToggleStar keeps the behaviour listening.
+        var star = holder.gameObject.AddComponent<StarBehaviour>();
+        star._toggleObject = bar.gameObject;
+        star._fillImage = fill;
+        (star._star1, star._star1Fill) = StarMark(bar, "Star 1", 0);
+        (star._star2, star._star2Fill) = StarMark(bar, "Star 2", (0.75f * width) - StarBehaviour.BarHalfWidth);
+        (star._star3, star._star3Fill) = StarMark(bar, "Star 3", StarBehaviour.BarHalfWidth);
+    }
+
+    private static (RectTransform Mark, Image Lit) StarMark(RectTransform bar, string name, float x)
+    {
+        var mark = Ui.Rect(name, bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(76, 76));
+        Ui.Image(mark, new Color(0.08f, 0.1f, 0.22f, 0.8f), SpriteGenerator.Star()).raycastTarget = false;
+        var lit = Ui.Rect("Lit", mark, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66), active: false);
+        var image = Ui.Image(lit, Ui.Gold, SpriteGenerator.Star());
+        image.raycastTarget = false;
+        return (mark, image);
     }
 
     private static MapController BuildMap(RectTransform panel)

@@ -3,15 +3,44 @@ using QorvexUtils;
 namespace QorvexAd;
 
 /// <summary>
-/// The game-facing ad service. No ad network is connected yet: interstitial requests fail and the banner
-/// request is only logged.
+/// The game-facing ad service: interstitial pacing, the banner, and the rewarded videos, whose events it re-raises
+/// from the network side (<see cref="QorAdRewarded"/>) so screens never talk to the network. No ad network is
+/// connected yet: interstitial requests fail and every rewarded request ends as not available.
 /// </summary>
-public sealed class QorAdController : SingletonBehaviour<QorAdController>
+public class QorAdController : SingletonBehaviour<QorAdController>
 {
-    private readonly QorLog _log = new("QorAdController", DebugLevels.Debug);
+    private static readonly QorLog _log = new("QorAdController", DebugLevels.Debug);
+
+    static QorAdController()
+    {
+        // The network side is static (no SDK object to sit beside), so the events are forwarded once for the process:
+        // rewarded buttons hear their results even in a scene that has not created the service yet.
+        QorAdRewarded.AdRequestResult += (format, result) => AdRequestResult?.Invoke(format, result);
+        QorAdRewarded.AdStarted += format => AdStarted?.Invoke(format);
+        QorAdRewarded.AdFinished += (format, result) => AdFinished?.Invoke(format, result);
+        QorAdRewarded.RewardedVideoFinished += (reason, result) => RewardedVideoFinished?.Invoke(reason, result);
+    }
+
+    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult;
+
+    public static event Action<AdFormat>? AdStarted;
+
+    public static event Action<AdFormat, AdUserResult>? AdFinished;
+
+    public static event Action<string, AdUserResult>? RewardedVideoFinished;
+
+    /// <summary>Whether the network holds a rewarded video that can show at once.</summary>
+    public static bool IsRewardedVideoReady => QorAdRewarded.Network.IsReady;
 
     /// <summary>The last answer of <see cref="StartInterstitial"/>.</summary>
     public string LastStartInterstitialResult { get; private set; } = string.Empty;
+
+    /// <summary>Shows a rewarded video for <paramref name="reason"/>; the outcome arrives as <see cref="AdFinished"/> and <see cref="RewardedVideoFinished"/>.</summary>
+    public static void StartRewarded(string reason)
+    {
+        _log.Info("Starting rewarded video with reason: " + reason, "StartAd");
+        QorAdRewarded.Network.Show(reason);
+    }
 
     /// <summary>Asks for an interstitial; answers one of the <see cref="StartInterstitialResult"/> texts.</summary>
     public string StartInterstitial()

@@ -4,9 +4,9 @@ using QorvexUtils;
 namespace QorvexAd;
 
 /// <summary>
-/// The rewarded-video face of the ad controller: the request and the events every rewarded button listens to.
-/// No mediation network is connected yet, so the default network answers every request as not available on the
-/// next frame; a test (or, later, the mediation wrapper) installs another <see cref="Network"/>.
+/// The network side of rewarded videos, which <see cref="QorAdController"/> forwards to the game. No mediation
+/// network is connected yet, so the default network answers every request as not available on the next frame;
+/// a test (or, later, the mediation wrapper) installs another <see cref="Network"/>.
 /// </summary>
 public static class QorAdRewarded
 {
@@ -27,14 +27,6 @@ public static class QorAdRewarded
 
     /// <summary>The source of rewarded videos; never null.</summary>
     public static IRewardedVideoNetwork Network { get; set; } = new NoRewardedVideoNetwork();
-
-    public static bool IsRewardedVideoReady => Network.IsReady;
-
-    public static void StartRewarded(string reason)
-    {
-        _log.Info("Starting rewarded video with reason: " + reason, "StartAd");
-        Network.Show(reason);
-    }
 
     public static void ReportRequestResult(AdNetworkResult result) => AdRequestResult?.Invoke(AdFormat.RewardedVideo, result);
 

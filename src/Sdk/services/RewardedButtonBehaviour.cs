@@ -68,22 +68,22 @@ public sealed class RewardedButtonBehaviour : Behaviour
 
         connectionCheckCallback?.Invoke(true);
         _log.Debug("Start Rewarded");
-        QorAdRewarded.AdFinished -= _onAdFinished;
-        QorAdRewarded.AdRequestResult -= _onAdRequestResult;
-        QorAdRewarded.AdFinished += _onAdFinished;
-        QorAdRewarded.AdRequestResult += _onAdRequestResult;
-        if (QorAdRewarded.IsRewardedVideoReady)
+        QorAdController.AdFinished -= _onAdFinished;
+        QorAdController.AdRequestResult -= _onAdRequestResult;
+        QorAdController.AdFinished += _onAdFinished;
+        QorAdController.AdRequestResult += _onAdRequestResult;
+        if (QorAdController.IsRewardedVideoReady)
         {
             ToggleRewardedButton(false);
             _log.Debug("** Waiting for Ad to Start **");
-            QorAdRewarded.AdStarted -= _onAdStarted;
-            QorAdRewarded.AdStarted += _onAdStarted;
+            QorAdController.AdStarted -= _onAdStarted;
+            QorAdController.AdStarted += _onAdStarted;
             _isWaitingForStart = true;
             var request = ++_request;
             CoroutineController.DoAfterGivenTime(RewardedStartTimeout, () => CheckStarted(request));
         }
 
-        QorAdRewarded.StartRewarded(string.IsNullOrEmpty(reason) ? Reason : reason);
+        QorAdController.StartRewarded(string.IsNullOrEmpty(reason) ? Reason : reason);
     }
 
     protected override void OnEnable() => ToggleRewardedButton(true);
@@ -122,7 +122,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
 
     private void MarkStarted()
     {
-        QorAdRewarded.AdStarted -= _onAdStarted;
+        QorAdController.AdStarted -= _onAdStarted;
         _isWaitingForStart = false;
         _isAdStarted = true;
     }
@@ -135,14 +135,14 @@ public sealed class RewardedButtonBehaviour : Behaviour
         }
 
         _log.Debug(string.Format(CultureInfo.InvariantCulture, "OnAdRequestResult: {0}", result));
-        QorAdRewarded.AdRequestResult -= _onAdRequestResult;
+        QorAdController.AdRequestResult -= _onAdRequestResult;
         if (result == AdNetworkResult.Fill)
         {
             return;
         }
 
         ToggleRewardedButton(true);
-        QorAdRewarded.AdFinished -= _onAdFinished;
+        QorAdController.AdFinished -= _onAdFinished;
         AdResulted?.Invoke(false);
     }
 
@@ -155,7 +155,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
         }
 
         _log.Debug("** Rewarded Ad Did not Started, Aborting **");
-        QorAdRewarded.AdStarted -= _onAdStarted;
+        QorAdController.AdStarted -= _onAdStarted;
         _isWaitingForStart = false;
         OnAdFinished(AdFormat.RewardedVideo, AdUserResult.Aborted);
     }
@@ -186,9 +186,9 @@ public sealed class RewardedButtonBehaviour : Behaviour
 
     private void StopListening()
     {
-        QorAdRewarded.AdFinished -= _onAdFinished;
-        QorAdRewarded.AdRequestResult -= _onAdRequestResult;
-        QorAdRewarded.AdStarted -= _onAdStarted;
+        QorAdController.AdFinished -= _onAdFinished;
+        QorAdController.AdRequestResult -= _onAdRequestResult;
+        QorAdController.AdStarted -= _onAdStarted;
         _isWaitingForStart = false;
     }
 }

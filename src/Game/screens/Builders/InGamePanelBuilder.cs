@@ -72,14 +72,15 @@ public static class InGamePanelBuilder
 
     private static CollectedKeyPanel BuildKeys(RectTransform root)
     {
-        var row = Node("Collected Keys", root, new Vector2(360, 110), new Vector2(0, -300), Top);
+        // Bottom left, where the shop button is while the ball is aimed: during a throw the arena stays uncovered.
+        var row = Node("Collected Keys", root, new Vector2(330, 110), new Vector2(40, 135), BottomLeft);
         Panel(row, new Color(0.08f, 0.1f, 0.22f, 0.45f), 50);
         var keys = row.gameObject.AddComponent<CollectedKeyPanel>();
         for (var i = 0; i < CollectedKeyPanel.SlotCount; i++)
         {
-            var at = new Vector2((i - 1) * 110, 0);
-            keys._disabledKeyList.Add(Icon("Empty Key " + i, row, SpriteGenerator.Key(), new Vector2(90), at, new Color(0f, 0f, 0f, 0.45f)).gameObject);
-            keys._keyList.Add(Icon("Key " + i, row, SpriteGenerator.Key(), new Vector2(90), at, White).gameObject);
+            var at = new Vector2((i - 1) * 100, 0);
+            keys._disabledKeyList.Add(Icon("Empty Key " + i, row, SpriteGenerator.Key(), new Vector2(84), at, new Color(0f, 0f, 0f, 0.45f)).gameObject);
+            keys._keyList.Add(Icon("Key " + i, row, SpriteGenerator.Key(), new Vector2(84), at, White).gameObject);
         }
 
         return keys;

@@ -1,0 +1,90 @@
+using Game.Composition;
+using Game.Scripts.Data;
+using Platform;
+using Platform.App;
+using Platform.Raylib;
+using Platform.Storage;
+using VoskStats;
+
+namespace Game.RenderTests;
+
+/// <summary>
+/// The real main scene run headless in this process on a copy of a save and on the same replay the window gets,
+/// frame for frame: what it shows at a frame is what the window shows at that frame.
+/// </summary>
+internal sealed class HeadlessGame : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly InputRecording _replay;
+    private readonly string _data;
+
+    public HeadlessGame(string save, string replayText)
+    {
+        _host = new HeadlessHost();
+        _data = Directory.CreateTempSubdirectory("blade-pop-headless-").FullName;
+        var prefs = Path.Combine(_data, PlayerPrefs.FileName);
+        File.Copy(save, prefs);
+        PlayerPrefs.Open(prefs);
+        PlayerStats.Initialize(PlayerData.Stats);
+        _replay = InputRecording.Parse(new StringReader(replayText), "headless replay");
+        Scene = MainScene.Build();
+    }
+
+    public MainScene Scene { get; }
+
+    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1.</summary>
+    public static void WriteLevelOneSave(string path)
+    {
+        using var host = new HeadlessHost();
+        PlayerPrefs.Open(path);
+        try
+        {
+            PlayerStats.Initialize(PlayerData.Stats);
+            PlayerData.TutorialWatched = true;
+            PlayerData.PlayerLevel = 1;
+            PlayerStats.SaveDirtyStats();
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+        }
+    }
+
+    /// <summary>Runs frames, queueing the replay's events as the window does, until frame <paramref name="frame"/> has run.</summary>
+    public void RunTo(int frame)
+    {
+        while (Time.frameCount < frame)
+        {
+            _replay.QueueFrame(Time.frameCount + 1);
+            _host.Step(1, HostOptions.FixedStep);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds after one; answers that frame, or -1 past <paramref name="lastFrame"/>.</summary>
+    public int RunUntil(Func<bool> condition, int lastFrame)
+    {
+        while (Time.frameCount < lastFrame)
+        {
+            RunTo(Time.frameCount + 1);
+            if (condition())
+            {
+                return Time.frameCount;
+            }
+        }
+
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        PlayerPrefs.Close();
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(_data, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}
