@@ -107,5 +107,6 @@ public struct LayerMask : IEquatable<LayerMask>
         _names[9] = "SpawnBall";
         _names[10] = "Wall";
         _names[11] = "Balloon";
+        _names[12] = "BalloonBody";
     }
 }

@@ -80,6 +80,20 @@ public static class Physics
             IgnoreLayerCollision(spawn, ball);
             IgnoreLayerCollision(spawn, spawn);
         }
+
+        // A balloon's solid body lets a falling balloon land on walls; balls pass through it to reach the balloon's trigger.
+        var body = LayerMask.NameToLayer("BalloonBody");
+        var balloon = LayerMask.NameToLayer("Balloon");
+        if (body >= 0)
+        {
+            foreach (var other in new[] { ball, spawn, balloon })
+            {
+                if (other >= 0)
+                {
+                    IgnoreLayerCollision(body, other);
+                }
+            }
+        }
     }
 
     private static void CheckLayer(int layer)

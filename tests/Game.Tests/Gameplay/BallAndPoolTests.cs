@@ -94,4 +94,29 @@ public sealed class BallAndPoolTests
         Assert.True(sleeper.transform.position.Y < before.Y, "the woken balloon falls");
         Assert.Equal(balloons.Length - 1, rig.Level.BalloonCount);
     }
+
+    [Fact]
+    public void AWokenBalloon_LandsInTheArena_InsteadOfFallingThroughTheWalls()
+    {
+        using var rig = new GameplayRig("Levels/Level_7-medium");
+        var balloons = rig.Level.GetComponentsInChildren<BalloonBehaviour>();
+        var sleeper = Array.Find(balloons, b => b.SleepOnStart)!;
+        var other = Array.Find(balloons, b => !b.SleepOnStart)!;
+        var wall = LayerMask.NameToLayer("Wall");
+        var floor = float.MaxValue;
+        foreach (var collider in rig.Level.GetComponentsInChildren<Collider>())
+        {
+            if (collider.gameObject.layer == wall)
+            {
+                floor = MathF.Min(floor, collider.transform.position.Y);
+            }
+        }
+
+        // Away from the resting ball, so it does not pop on the way down.
+        sleeper.transform.position = new Vector3(4, 1.5f, 0);
+        rig.Step(2);
+        other.Pop();
+        rig.Step(240);
+        Assert.True(sleeper.transform.position.Y > floor, $"the woken balloon fell to {sleeper.transform.position.Y}, below the lowest wall at {floor}");
+    }
 }
