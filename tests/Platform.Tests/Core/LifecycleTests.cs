@@ -188,6 +188,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AFreshEngineStartLeavesTheOldWorldDestroyedWithoutCallbacks()
+    {
+        var kept = new GameObject("kept");
+        Object.DontDestroyOnLoad(kept);
+        var plain = new GameObject("plain");
+        var recorder = plain.AddComponent<Recorder>();
+        Recorder.Take();
+
+        using (new HeadlessHost())
+        {
+            Assert.True(kept.IsDestroyed);
+            Assert.True(plain.IsDestroyed);
+            Assert.True(recorder.IsDestroyed);
+            Assert.Equal("", Recorder.Take());
+            Assert.Null(Object.FindObjectOfType<Recorder>());
+        }
+    }
+
+    [Fact]
     public void DontDestroyOnLoadSurvivesLoadingAnotherScene()
     {
         var kept = new GameObject("kept");

@@ -45,6 +45,23 @@ public sealed class RemoteVariableTests : IDisposable
     }
 
     [Fact]
+    public void AFreshEngineStart_WaitsForSettingsAgain()
+    {
+        _settings.Deliver(new() { ["interstitialCooldown"] = 45L });
+        _host.Step(3);
+        Assert.True(_settings.IsInitialized);
+
+        using (new HeadlessHost())
+        {
+            Assert.False(_settings.IsInitialized);
+            Assert.False(_settings.IsRemoteSettingsReceived);
+            var ran = false;
+            _settings.DoAfterInitialized(() => ran = true);
+            Assert.False(ran);
+        }
+    }
+
+    [Fact]
     public void AVariableMadeAfterTheSettingsArrived_ReadsTheRemoteValueAtOnce()
     {
         _settings.Deliver(new() { ["interstitialCooldown"] = 45L });
