@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using Game.Scripts.Views;
 using Platform.UI;
 
 namespace Game.Composition;
@@ -39,10 +40,8 @@ internal static class Ui
 
     public static RectTransform Stretched(string name, Transform parent, bool active = true)
     {
-        var rt = Rect(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, active);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
+        var rt = ScreenKit.Fill(name, parent);
+        rt.gameObject.SetActive(active);
         return rt;
     }
 
