@@ -18,10 +18,9 @@ public sealed class DeathEffectController : Behaviour
         }
 
         var pool = _bloodPool.transform;
-        var random = Random.Shared;
         pool.localScale = Vector3.Zero;
-        pool.localRotation = Euler.ToQuaternion(90, (random.NextSingle() * 360f) - 180f, 0);
-        var size = new Vector3(4f + (random.NextSingle() * 3.5f), 4f + (random.NextSingle() * 3.5f), 1f);
+        pool.localRotation = Euler.ToQuaternion(90, Random.Range(-180f, 180f), 0);
+        var size = new Vector3(Random.Range(4f, 7.5f), Random.Range(4f, 7.5f), 1f);
         pool.DOScale(size, 0.5f).OnComplete(() =>
         {
             if (_bloodPool.GetComponent<Renderer>()?.material is not { } material)

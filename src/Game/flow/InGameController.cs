@@ -314,7 +314,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     private void ShowGameOver(bool success, StarInfo starInfo)
     {
         _log.Debug("GameoverPanel");
-        var earnedCoin = Random.Shared.Next(100, 200);
+        var earnedCoin = Random.Range(100, 200);
         Nav.Panel?.ChangePanel(new GameOverPanelParams(success, starInfo, earnedCoin, () => AnnounceGameEnd(success)));
     }
 

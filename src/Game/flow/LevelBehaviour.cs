@@ -244,7 +244,7 @@ public class LevelBehaviour : Behaviour
         }
 
         PlayerData.KeyLevelCounter = 0;
-        _balloons[Random.Shared.Next(0, _balloonCount)].AddKeyInside();
+        _balloons[Random.Range(0, _balloonCount)].AddKeyInside();
         HasKeyBalloon = true;
     }
 

@@ -58,9 +58,6 @@ public class BalloonBehaviour : Behaviour
     /// <summary>A balloon made its final pop.</summary>
     public static event Action<BalloonBehaviour>? BalloonPopped;
 
-    /// <summary>Random source of the looks; tests replace it to pin a choice.</summary>
-    public static Random LookRandom { get; set; } = Random.Shared;
-
     public GameObject? KeyObject => _keyObject;
 
     public bool HasKey => _hasKey;
@@ -89,14 +86,14 @@ public class BalloonBehaviour : Behaviour
         _defaultMesh ??= Filter()?.sharedMesh;
         if (skin is null || skin.ID == 0)
         {
-            if (LookRandom.Next(0, 100) > AlternateMeshThreshold && _alternateMesh is not null && Filter() is { } filter)
+            if (Random.Range(0, 100) > AlternateMeshThreshold && _alternateMesh is not null && Filter() is { } filter)
             {
                 filter.sharedMesh = _alternateMesh;
             }
 
             if (_balloonMaterialData.Count > 0)
             {
-                var datum = _balloonMaterialData[LookRandom.Next(0, _balloonMaterialData.Count)];
+                var datum = _balloonMaterialData[Random.Range(0, _balloonMaterialData.Count)];
                 ApplyLook(datum.balloonMaterial, datum.suitableColor);
             }
 
@@ -109,7 +106,7 @@ public class BalloonBehaviour : Behaviour
             return;
         }
 
-        var i = LookRandom.Next(0, skin.Materials.Count);
+        var i = Random.Range(0, skin.Materials.Count);
         ApplyLook(skin.Materials[i], i < skin.FXColors.Count ? skin.FXColors[i] : Color.white);
     }
 

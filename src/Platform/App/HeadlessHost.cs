@@ -8,9 +8,13 @@ public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultFrame = 1f / 60f;
 
-    public HeadlessHost()
+    /// <summary>The random seed a host starts with unless told otherwise, so headless runs repeat exactly.</summary>
+    public const int DefaultSeed = 20261;
+
+    public HeadlessHost(int seed = DefaultSeed)
     {
         Runner.ResetEngine();
+        Random.InitState(seed);
         Clock = new ManualClock();
         Runner = new Runner(Clock);
     }

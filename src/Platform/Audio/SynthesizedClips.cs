@@ -25,11 +25,11 @@ public static class SynthesizedClips
     /// <summary>A tiny tick: a button pressed.</summary>
     public static AudioClip Click => _click.Value;
 
-    private static AudioClip Make(string name, float seconds, int seed, Func<float, Random, float> sample)
+    private static AudioClip Make(string name, float seconds, int seed, Func<float, System.Random, float> sample)
     {
         var count = (int)(seconds * Rate);
         var data = new float[count];
-        var random = new Random(seed);
+        var random = new System.Random(seed);
         for (var i = 0; i < count; i++)
         {
             data[i] = Math.Clamp(sample((float)i / Rate, random), -1f, 1f);
@@ -48,23 +48,23 @@ public static class SynthesizedClips
         return clip;
     }
 
-    private static float Noise(Random r) => ((float)r.NextDouble() * 2f) - 1f;
+    private static float Noise(System.Random r) => ((float)r.NextDouble() * 2f) - 1f;
 
-    private static float PopSample(float t, Random r)
+    private static float PopSample(float t, System.Random r)
     {
         var noise = Noise(r) * MathF.Exp(-t * 38f);
         var thump = MathF.Sin(MathF.Tau * (180f - (400f * t)) * t) * MathF.Exp(-t * 25f);
         return (noise * 0.7f) + (thump * 0.5f);
     }
 
-    private static float BounceSample(float t, Random r)
+    private static float BounceSample(float t, System.Random r)
     {
         var f = 140f * (1f - (t * 1.5f));
         var body = MathF.Sin(MathF.Tau * f * t) * MathF.Exp(-t * 30f);
         return (body * 0.8f) + (Noise(r) * 0.15f * MathF.Exp(-t * 90f));
     }
 
-    private static float CoinSample(float t, Random r)
+    private static float CoinSample(float t, System.Random r)
     {
         var f = t < 0.08f ? 988f : 1319f;
         var local = t < 0.08f ? t : t - 0.08f;
@@ -72,6 +72,6 @@ public static class SynthesizedClips
         return tone * 0.45f * MathF.Exp(-local * 9f);
     }
 
-    private static float ClickSample(float t, Random r) =>
+    private static float ClickSample(float t, System.Random r) =>
         (MathF.Sin(MathF.Tau * 2200f * t) * 0.5f * MathF.Exp(-t * 120f)) + (Noise(r) * 0.2f * MathF.Exp(-t * 300f));
 }

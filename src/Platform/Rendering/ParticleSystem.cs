@@ -23,14 +23,13 @@ public enum ParticleSystemShapeType
 /// Bursts and streams of soft round particles simulated in world space, drawn by the host facing the
 /// camera. Plays from the first frame after it is enabled if <see cref="MainModule.playOnAwake"/>; deactivating clears it. Sizes
 /// shrink and colours fade out over each particle's life. Random values come from the system's own
-/// seeded generator, so a replay looks the same.
+/// generator, seeded from the engine's random source when the system is made, so a replay looks the same.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private static int _seedCounter;
 
     private Particle[] _particles = Array.Empty<Particle>();
-    private Random _random;
+    private System.Random _random;
     private float _emitAccumulator;
     private int _nextBurst;
     private bool _emitting;
@@ -43,7 +42,7 @@ public sealed class ParticleSystem : Behaviour
         main = new MainModule();
         emission = new EmissionModule();
         shape = new ShapeModule();
-        _random = new Random(++_seedCounter);
+        _random = new System.Random(Random.NextSeed());
     }
 
     public MainModule main { get; }
@@ -102,7 +101,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    public void Reseed(int seed) => _random = new Random(seed);
+    public void Reseed(int seed) => _random = new System.Random(seed);
 
     // Playing waits for the first frame, so whoever enabled the object can still set colours and timing.
     protected internal override void OnEnable() => _playPending = true;
@@ -286,8 +285,6 @@ public sealed class ParticleSystem : Behaviour
             particleCount = keep;
         }
     }
-
-    internal static void ResetSeeds() => _seedCounter = 0;
 
     /// <summary>One live particle (world space).</summary>
     internal struct Particle

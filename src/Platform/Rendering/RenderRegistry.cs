@@ -63,7 +63,6 @@ internal static class RenderRegistry
             Lights.Clear();
             Particles.Clear();
             Texts.Clear();
-            ParticleSystem.ResetSeeds();
             RenderSettings.Reset();
             AudioListener.Reset();
         }

@@ -10,7 +10,6 @@ namespace Platform.Tweening;
 /// </summary>
 internal sealed class TweenManager : IRunnerSystem
 {
-    private const int RandomSeed = 20261;
 
     private static readonly TweenManager _instance = new();
 
@@ -23,9 +22,6 @@ internal sealed class TweenManager : IRunnerSystem
     {
         Runner.Register(_instance);
     }
-
-    /// <summary>The source of shake offsets; seeded afresh on every engine reset, so runs repeat exactly.</summary>
-    internal static Random Random { get; private set; } = new(RandomSeed);
 
     /// <summary>Tweens alive and not inside a sequence, counting those created during this advance.</summary>
     internal static int Count
@@ -181,7 +177,6 @@ internal sealed class TweenManager : IRunnerSystem
         _added.Clear();
         _advancing = false;
         _needsCompaction = false;
-        Random = new Random(RandomSeed);
         DOTween.DefaultEase = Ease.OutQuad;
     }
 

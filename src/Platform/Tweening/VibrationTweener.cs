@@ -133,16 +133,15 @@ public sealed class VibrationTweener : Tween
     {
         var segments = Math.Max(2, (int)MathF.Round(_vibrato * (float)_duration));
         _points = new Vector3[segments + 1];
-        var random = TweenManager.Random;
         var shortfall = _randomness / 180f;
-        var signs = new Vector3(random.Next(2) == 0 ? 1 : -1, random.Next(2) == 0 ? 1 : -1, random.Next(2) == 0 ? 1 : -1);
+        var signs = new Vector3(Random.Range(0, 2) == 0 ? 1 : -1, Random.Range(0, 2) == 0 ? 1 : -1, Random.Range(0, 2) == 0 ? 1 : -1);
         for (var i = 1; i < segments; i++)
         {
             var amplitude = _fadeOut ? 1f - ((float)i / segments) : 1f;
             var size = new Vector3(
-                1f - (shortfall * (float)random.NextDouble()),
-                1f - (shortfall * (float)random.NextDouble()),
-                1f - (shortfall * (float)random.NextDouble()));
+                1f - (shortfall * Random.value),
+                1f - (shortfall * Random.value),
+                1f - (shortfall * Random.value));
 
             // Alternate sides, so the shake swings back and forth instead of drifting.
             var side = (i & 1) == 1 ? signs : -signs;

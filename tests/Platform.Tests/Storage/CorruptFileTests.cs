@@ -9,7 +9,7 @@ public sealed class CorruptFileTests
 {
     public static TheoryData<string, byte[]> Garbage()
     {
-        var random = new Random(1234);
+        var random = new System.Random(1234);
         var noise = new byte[10_000];
         random.NextBytes(noise);
 

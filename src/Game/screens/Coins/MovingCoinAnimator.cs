@@ -57,8 +57,8 @@ public sealed class MovingCoinAnimator : Behaviour
             var coin = _coins[i];
             var index = i;
             coin.gameObject.SetActive(true);
-            var x = Random.Shared.Next(-(int)BurstRadius, (int)BurstRadius);
-            var y = Random.Shared.Next(-(int)BurstRadius, (int)BurstRadius);
+            var x = Random.Range(-(int)BurstRadius, (int)BurstRadius);
+            var y = Random.Range(-(int)BurstRadius, (int)BurstRadius);
             coin.DOLocalMove(new Vector3(x, y, 0), BurstSeconds).SetDelay(BurstStagger * (i + 1)).OnComplete(() =>
             {
                 duration = 1f;

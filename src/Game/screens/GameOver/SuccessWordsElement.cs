@@ -21,7 +21,7 @@ public sealed class SuccessWordsElement : Behaviour
         }
 
         var word = _successWord;
-        word.text = _successWords[Random.Shared.Next(0, _successWords.Count)];
+        word.text = _successWords[Random.Range(0, _successWords.Count)];
         word.transform.localScale = System.Numerics.Vector3.Zero;
         word.gameObject.SetActive(true);
         _successWordTween.Kill();

@@ -125,7 +125,7 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
 
         // A fading jitter in the camera's own plane.
         var fade = Math.Max(_shakeLeft, 0) / ShakeSeconds;
-        var angle = Random.Shared.NextSingle() * MathF.Tau;
+        var angle = Random.Range(0f, MathF.Tau);
         var local = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * (_shakeStrength * fade);
         Restore();
         _shaken = camera.transform;

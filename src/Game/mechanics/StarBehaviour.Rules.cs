@@ -4,6 +4,15 @@ namespace Game.Scripts.Behaviours;
 
 public partial class StarBehaviour
 {
+    /// <summary>Stars earned on a level; stored per level as these integers, compared as integers.</summary>
+    public enum StarInfo
+    {
+        None = 0,
+        One = 1,
+        Two = 2,
+        Three = 3,
+    }
+
     /// <summary>The stars for <paramref name="current"/> balloons left of <paramref name="total"/>, with the remote one-star threshold.</summary>
     public static StarInfo GetInfo(float current, float total) => GetInfo(current, total, GameConfig.Instance.OneStarPercent);
 

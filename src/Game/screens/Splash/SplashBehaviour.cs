@@ -72,7 +72,7 @@ public sealed class SplashBehaviour : Behaviour
 
         // Both marks stay in the level when the balloon goes, so they go with the level too.
         var level = GetComponentInParent<LevelBehaviour>(true)?.transform;
-        var angle = Random.Shared.Next(0, 360);
+        var angle = Random.Range(0, 360);
         Place(_renderer, level, angle);
         Place(_startSprite, level, angle);
         if (_particleSystem is not null)

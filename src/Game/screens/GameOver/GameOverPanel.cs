@@ -100,7 +100,7 @@ public sealed class GameOverPanel : PanelView
 
         if (gameOver.EarnedCoin == -1)
         {
-            gameOver.EarnedCoin = 10 * Random.Shared.Next(100, 200);
+            gameOver.EarnedCoin = 10 * Random.Range(100, 200);
         }
 
         _params = gameOver;
