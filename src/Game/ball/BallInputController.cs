@@ -70,8 +70,6 @@ public sealed class BallInputController : Behaviour
 
     public Vector3 DefaultPos => _defaultPos;
 
-    public Vector3 Direction => _direction;
-
     public float Force => _force;
 
     public float MouseDragDistance => _mouseDragDistance;

@@ -41,9 +41,6 @@ public sealed class CrossfadeBehaviour : Behaviour
         }
     }
 
-    /// <summary>True while a fade runs.</summary>
-    public bool IsTransitioning => _tween.IsActive();
-
     public void BeginTransition(Action? transitionActiveCallback)
     {
         _log.Debug("Begin TRANSITION");
