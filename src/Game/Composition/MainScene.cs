@@ -354,7 +354,6 @@ public sealed class MainScene
         game.AddComponent<TutorialController>();
         game.AddComponent<HapticController>();
         game.AddComponent<ApplicationController>();
-        game.AddComponent<LevelChangerUtility>();
 
         // Last: it opens the loading panel and starts waiting for the backend client.
         GameController = game.AddComponent<GameController>();

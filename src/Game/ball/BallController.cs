@@ -41,7 +41,6 @@ public sealed class BallController : Behaviour
 
     public int _reRethrowChance = 3;
 
-    private InGamePanel? _inGamePanel;
     private LevelBehaviour? _levelBehaviour;
     private BallInputController? _ballInputController;
     private Vector3 _lastFrameVelocity;
@@ -293,7 +292,6 @@ public sealed class BallController : Behaviour
         }
 
         _tempRethrowChance = _reRethrowChance;
-        _inGamePanel = InGamePanel.Find() ?? FindObjectOfType<InGamePanel>(true);
     }
 
     protected override void OnEnable()

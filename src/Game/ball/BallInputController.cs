@@ -1,6 +1,5 @@
 using System.Numerics;
 using Game.Scripts.Controllers;
-using Game.Scripts.Helpers;
 using Game.Scripts.Views.Panels;
 using Platform;
 using Platform.Tweening;
@@ -70,8 +69,6 @@ public sealed class BallInputController : Behaviour
     }
 
     public Vector3 DefaultPos => _defaultPos;
-
-    public Vector3 Direction => _direction;
 
     public float Force => _force;
 
@@ -194,7 +191,7 @@ public sealed class BallInputController : Behaviour
         }
 
         _circle?.SetActive(_mouseDragDistance >= CircleDistance);
-        _force = PercentHelper.GetValueFromPercent(PercentHelper.GetPercent(_mouseDragDistance, 0, 1), 0, _maxForce);
+        _force = _mouseDragDistance * _maxForce;
         if (_lineRenderer is not null)
         {
             _lineRenderer.positionCount = 2;

@@ -23,8 +23,6 @@ public sealed class BallModelController : Behaviour
         _onSkinChanged = ChangeBallModel;
     }
 
-    public IReadOnlyList<BallModelData> BallModelDatas => _ballModelDatas;
-
     public Transform? Model => _model;
 
     /// <summary>The model shown now, or null.</summary>

@@ -25,7 +25,6 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     private readonly QorLog _log = new("InputController", DebugLevels.Info);
     private Camera? _mainCamera;
     private bool _active = true;
-    private Vector2 _dragStart;
     private Vector2 _halfScreen;
     private bool _joystickEnabled;
     private bool _idle;
@@ -137,7 +136,6 @@ public sealed class InputController : SingletonBehaviour<InputController>,
 
     public void OnBeginDrag(PointerEventData eventData)
     {
-        _dragStart = eventData.position;
         CoroutineController.StartCoroutine(WaitForJoystick(eventData), WaitJoystickRoutineKey, overrideIfExists: true);
     }
 

@@ -25,13 +25,9 @@ public sealed class Projection : Behaviour
     private GameObject? _ghostObj;
     private Rigidbody? _ghostObjRB;
 
-    public Scene? SimulationScene => _simulationScene;
-
     public GameObject? Ghost => _ghostObj;
 
     public IReadOnlyList<GameObject> TrajectoryBalls => _trajectoryBalls;
-
-    public int MaxPhysicsFrameIterations => _maxPhysicsFrameIterations;
 
     /// <summary>Shows where a ball leaving <paramref name="position"/> at <paramref name="velocity"/> would fly.</summary>
     public void SimulateTrajectory(Vector3 position, Vector3 velocity)

@@ -11,11 +11,9 @@ public sealed class ConfettiBehaviour : Behaviour
 
     private static int _activeCount;
 
-    [SerializeField]
-    private List<ConfettiBatch> _batches = new();
+    public List<ConfettiBatch> _batches = new();
 
-    [SerializeField]
-    private float _delayAfterSequence;
+    public float _delayAfterSequence;
 
     private readonly Action _onLaunchBegin;
     private Coroutine? _launchRoutine;

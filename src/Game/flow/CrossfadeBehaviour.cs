@@ -14,14 +14,11 @@ public sealed class CrossfadeBehaviour : Behaviour
 
     public float CrossfadeOut = 0.35f;
 
-    [SerializeField]
-    private Image? _image;
+    public Image? _image;
 
-    [SerializeField]
-    private Color _openColor;
+    public Color _openColor;
 
-    [SerializeField]
-    private Color _closeColor;
+    public Color _closeColor;
 
     private bool _triggered;
     private Tween? _tween;
@@ -43,9 +40,6 @@ public sealed class CrossfadeBehaviour : Behaviour
             return _image;
         }
     }
-
-    /// <summary>True while a fade runs.</summary>
-    public bool IsTransitioning => _tween.IsActive();
 
     public void BeginTransition(Action? transitionActiveCallback)
     {

@@ -21,8 +21,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 {
     private static readonly int[] _levelReachedEventLevels = { 2, 3, 5 };
 
-    [SerializeField]
-    private GameObject? _confettiCam;
+    public GameObject? _confettiCam;
 
     private bool _isInitialized;
     private bool _isGameRefreshed;

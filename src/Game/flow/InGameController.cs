@@ -27,8 +27,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
     private readonly QorLog _log = new("InGameController", DebugLevels.Debug);
 
-    [SerializeField]
-    private List<string> _levelList = new();
+    public List<string> _levelList = new();
 
     public bool UseDefaultLevelList;
 

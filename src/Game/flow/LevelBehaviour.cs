@@ -21,8 +21,7 @@ public class LevelBehaviour : Behaviour
     private static readonly Vector3 _keyFlightAngles = new(71, 70, -110);
     private static readonly Vector3 _keyFlightScale = new(6, 6, 6);
 
-    [SerializeField]
-    private Material? _skybox;
+    public Material? _skybox;
 
     public Difficulty difficulty;
 

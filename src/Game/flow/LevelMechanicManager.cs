@@ -18,8 +18,7 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
 
     private readonly QorLog _log = new("LevelMechanicManager", DebugLevels.Debug);
 
-    [SerializeField]
-    private List<Mechanic> _levelMechanicsList = new();
+    public List<Mechanic> _levelMechanicsList = new();
 
     private readonly List<MechanicType> _bannedList = new();
 

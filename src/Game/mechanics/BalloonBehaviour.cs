@@ -64,18 +64,11 @@ public class BalloonBehaviour : Behaviour
 
     public bool IsPopped => _isPopped;
 
-    public Color BalloonColor => _balloonColor;
-
     public bool SleepOnStart
     {
         get => _sleepOnStart;
         set => _sleepOnStart = value;
     }
-
-    /// <summary>The mesh the balloon's model shows.</summary>
-    public Mesh? CurrentMesh => Filter()?.sharedMesh;
-
-    public Material? CurrentMaterial => Renderer?.sharedMaterial;
 
     /// <summary>The first renderer under the model (its looks are made by the model's own components, so it is found on use).</summary>
     protected Renderer? Renderer => _renderer.IsAlive() ? _renderer : _renderer = _model?.GetComponentInChildren<Renderer>(true);

@@ -6,8 +6,7 @@ namespace Game.Scripts.Behaviours;
 /// <summary>Base of a level piece that a remote switch can ban; its type marks the level as containing it.</summary>
 public class MechanicBaseBehaviour : Behaviour
 {
-    [SerializeField]
-    private MechanicType _mechanicType;
+    public MechanicType _mechanicType;
 
     public MechanicType MechanicType
     {

@@ -44,9 +44,6 @@ public partial class StarBehaviour : Behaviour
         _onFillUpdate = OnFillUpdate;
     }
 
-    /// <summary>The stars the bar shows now.</summary>
-    public StarInfo ShownStarInfo => _starInfo;
-
     public float Fill => _fillImage?.fillAmount ?? 0f;
 
     public void ResetStars()

@@ -32,7 +32,9 @@ internal static partial class FieldBinder
             var field = BindContext.Join(prefix, property.Name);
             if (!TryFindMember(type, property.Name, out var memberType, out var setter))
             {
-                throw ctx.Error(field, $"{type.Name} has no field '{property.Name}'");
+                throw ctx.Error(field, SerializedFields.FindReadOnly(type, property.Name) is not null
+                    ? $"{type.Name}.{property.Name} is readonly: a saved field must be writable"
+                    : $"{type.Name} has no field '{property.Name}'");
             }
 
             var value = ReadValue(property.Value, memberType, ctx, field, depth + 1);

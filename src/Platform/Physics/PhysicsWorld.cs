@@ -475,6 +475,4 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
         return axes;
     }
-
-    private static void Report(string what, Exception e) => Log.Error($"physics {what} failed: {e}");
 }

@@ -98,6 +98,25 @@ public static class SerializedFields
         return null;
     }
 
+    /// <summary>
+    /// A field that would be saved but is readonly, or null: copies and prefab loading cannot write it,
+    /// so a file that names it is refused instead of being skipped.
+    /// </summary>
+    public static FieldInfo? FindReadOnly(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object) && !IsEngineBase(t); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f is { IsInitOnly: true } && !f.IsDefined(typeof(NonSerializedAttribute), false) &&
+                (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false)))
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The compiler's storage behind an engine type's auto-property with a public setter.</summary>
     private static bool IsEngineSetting(Type declaring, FieldInfo f)
     {

@@ -31,11 +31,6 @@ public abstract class AsyncPopupView : PopupView
 
     public AsyncPopupParams? AsyncParams { get; private set; }
 
-    /// <summary>The UTC time at which it gives up waiting for its content.</summary>
-    public DateTime ToBeClosedAt => _toBeClosedAt;
-
-    public bool IsContentInitialized => _isContentInitialized;
-
     public override bool OpenPopup(PopupParams popupParams)
     {
         _isContentInitialized = false;

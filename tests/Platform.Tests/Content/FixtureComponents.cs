@@ -55,6 +55,9 @@ public sealed class FixtureProbe : Behaviour
     public Transform? lid;
     public byte small;
 
+    // Not saved: a file that names it is refused.
+    public readonly int limit = 3;
+
     [SerializeField]
     private float _volume = 0.5f;
 

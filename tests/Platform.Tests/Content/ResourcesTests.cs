@@ -280,6 +280,7 @@ public sealed class ResourcesTests : IDisposable
         { "AmbiguousType", "Thing", "components[0].type", "type name 'FixtureTwin' is ambiguous (" },
         { "NotAComponent", "Thing", "components[0].type", "type 'FixtureSettings' is not a component" },
         { "UnknownField", "Thing/Box", "FixtureProbe.healht", "FixtureProbe has no field 'healht'" },
+        { "ReadOnlyField", "Thing/Box", "FixtureProbe.limit", "FixtureProbe.limit is readonly: a saved field must be writable" },
         { "UnknownKey", "Thing", "colour", "unknown key 'colour'" },
         { "TransformKey", "Thing", "transform.positon", "unknown key 'positon'" },
         { "DuplicateKey", "Thing", "FixtureProbe.health", "'health' is written twice" },

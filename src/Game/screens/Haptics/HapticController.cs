@@ -46,9 +46,6 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
 
     public static bool IsCustomEndlessHapticPerforming => _customEndlessHapticIsPerforming;
 
-    /// <summary>Whether the camera is displaced by a shake right now.</summary>
-    public bool IsShaking => _shaken is not null;
-
     public static void StartSoftHaptic() => Single(HapticType.SoftImpact);
 
     public static void StartLightHaptic() => Single(HapticType.LightImpact);

@@ -13,20 +13,15 @@ public sealed class MapController : Behaviour
     public const float StarPanelFollowLimit = 90f;
     public const float StarPanelOffset = 410f;
 
-    [SerializeField]
-    private RectTransform? _contentRect;
+    public RectTransform? _contentRect;
 
-    [SerializeField]
-    private ScrollRect? _scroll;
+    public ScrollRect? _scroll;
 
-    [SerializeField]
-    private List<MapContentBehaviour> _contents = new();
+    public List<MapContentBehaviour> _contents = new();
 
-    [SerializeField]
-    private Text? _starCountText;
+    public Text? _starCountText;
 
-    [SerializeField]
-    private RectTransform? _starCountAndClosePanelRectTransform;
+    public RectTransform? _starCountAndClosePanelRectTransform;
 
     private readonly List<MapLevelButtonBehaviour> _levelButtons = new();
     private bool _buttonsInitialized;

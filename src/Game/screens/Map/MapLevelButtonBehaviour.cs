@@ -10,29 +10,21 @@ namespace Game.Scripts.Views.Map;
 /// <summary>One level on the map: green with its stars when played, yellow when next, grey and locked after that.</summary>
 public sealed class MapLevelButtonBehaviour : Behaviour
 {
-    [SerializeField]
-    private List<GameObject> _starParents = new();
+    public List<GameObject> _starParents = new();
 
-    [SerializeField]
-    private List<GameObject> _stars = new();
+    public List<GameObject> _stars = new();
 
-    [SerializeField]
-    private Button? _button;
+    public Button? _button;
 
-    [SerializeField]
-    private Text? _text;
+    public Text? _text;
 
-    [SerializeField]
-    private Sprite? _greenSprite;
+    public Sprite? _greenSprite;
 
-    [SerializeField]
-    private Sprite? _greySprite;
+    public Sprite? _greySprite;
 
-    [SerializeField]
-    private Sprite? _yellowSprite;
+    public Sprite? _yellowSprite;
 
-    [SerializeField]
-    private GameObject? _skull;
+    public GameObject? _skull;
 
     private int _count;
     private MapController? _map;

@@ -30,8 +30,6 @@ public sealed class SplashBehaviour : Behaviour
     /// <summary>Show the star picture instead of the paint splash.</summary>
     public static bool UseStarSprite { get; set; }
 
-    public float SplashDistance => _splashDistance;
-
     private Color? _tint;
 
     public void SetColor(Color c)
