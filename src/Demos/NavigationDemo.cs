@@ -3,7 +3,7 @@ using Platform;
 using Platform.UI;
 using QorvexNavigation;
 
-namespace Game.Composition;
+namespace Demos;
 
 /// <summary>
 /// A scene that exercises the screen layers in the window until the game's own screens exist: two panels whose
@@ -217,22 +217,5 @@ public sealed class NavigationDemo
     {
         Popups.Opened -= OpenOverlayOnce;
         Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay);
-    }
-}
-
-/// <summary>A popup of the demo: the layer's default sequences.</summary>
-public sealed class DemoPopup : PopupView
-{
-}
-
-/// <summary>Escape is the platform's back key here.</summary>
-public sealed class BackKeyBehaviour : Behaviour
-{
-    protected override void Update()
-    {
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            Nav.HandleEscapeButton();
-        }
     }
 }

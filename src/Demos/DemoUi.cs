@@ -1,8 +1,9 @@
 using System.Numerics;
+using Platform;
 using Platform.Tweening;
 using Platform.UI;
 
-namespace Platform.Raylib.Demo;
+namespace Demos;
 
 /// <summary>
 /// The demo's UI on a 1080 × 1920 reference canvas: a title panel with a star bar whose fill animates and
