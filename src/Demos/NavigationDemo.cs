@@ -16,9 +16,6 @@ public sealed class NavigationDemo
     public const string PopupA = "PopupA";
     public const string PopupB = "PopupB";
     public const string PopupC = "PopupC";
-    public const int PanelOrder = 0;
-    public const int PopupOrder = 10;
-    public const int OverlayOrder = 20;
 
     private static readonly Color Ink = new(0.14f, 0.16f, 0.3f);
     private static readonly Color ButtonColor = new(0.98f, 0.78f, 0.25f);
@@ -47,10 +44,11 @@ public sealed class NavigationDemo
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.1f, 0.1f, 0.14f);
 
-        demo.Panels = Layer<PanelManager>("Panels", PanelOrder);
-        demo.Popups = Layer<PopupManager>("Popups", PopupOrder);
-        demo.Overlays = Layer<OverlayManager>("Overlays", OverlayOrder);
-        demo.BuildBackdrop();
+        var layers = NavigationLayers.Build();
+        demo.Panels = layers.Panels;
+        demo.Popups = layers.Popups;
+        demo.Overlays = layers.Overlays;
+        demo.Backdrop = layers.Backdrop;
 
         demo.BuildPanel(CommonContentTypes.MainMenuPanel, "Main menu", new Color(0.33f, 0.55f, 0.93f), ShopPanel);
         demo.BuildPanel(ShopPanel, "Shop", new Color(0.36f, 0.76f, 0.5f), CommonContentTypes.MainMenuPanel);
@@ -59,26 +57,10 @@ public sealed class NavigationDemo
         demo.BuildPopup(PopupC, new Color(0.35f, 0.82f, 0.86f));
         demo.BuildOverlay();
 
-        var navigation = Inactive("Navigation", null);
-        var holder = navigation.AddComponent<VoskNavigation>();
-        holder.PanelManager = demo.Panels;
-        holder.PopupManager = demo.Popups;
-        holder.OverlayManager = demo.Overlays;
-        navigation.AddComponent<BackKeyBehaviour>();
-        navigation.SetActive(true);
+        new GameObject("Back Key").AddComponent<BackKeyBehaviour>();
 
         demo.Panels.Open(CommonContentTypes.MainMenuPanel);
         return demo;
-    }
-
-    private static T Layer<T>(string name, int order)
-        where T : ContentManagerBase, new()
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
-        return go.AddComponent<T>();
     }
 
     /// <summary>An inactive object with a UI rectangle: configured first, activated (or opened) later.</summary>
@@ -143,22 +125,6 @@ public sealed class NavigationDemo
         button.onClick.AddListener(onClick);
         Buttons[parent.name + "/" + text] = button;
         return button;
-    }
-
-    private void BuildBackdrop()
-    {
-        Backdrop = Inactive("Backdrop", Popups.transform);
-        Stretch(Backdrop);
-        var image = Backdrop.AddComponent<Image>();
-        image.color = new Color(0f, 0f, 0f, 0.6f);
-
-        var host = Inactive("Backdrop Manager", null);
-        var blacken = host.AddComponent<BlackenManager>();
-        blacken.popupRoot = Popups.transform;
-        blacken.overlayRoot = Overlays.transform;
-        blacken.backgroundObject = Backdrop;
-        blacken.backgroundImage = image;
-        host.SetActive(true);
     }
 
     private void BuildPanel(string contentType, string title, Color color, string otherPanel)

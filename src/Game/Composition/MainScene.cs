@@ -130,25 +130,10 @@ public sealed class MainScene
 
     private void BuildNavigation()
     {
-        Panels = Ui.Canvas("Panel Canvas", 0).gameObject.AddComponent<PanelManager>();
-        Popups = Ui.Canvas("Popup Canvas", 10).gameObject.AddComponent<PopupManager>();
-        Overlays = Ui.Canvas("Overlay Canvas", 20).gameObject.AddComponent<OverlayManager>();
-
-        var backdrop = Ui.Stretched("Backdrop", Popups.transform, active: false);
-        var backdropImage = Ui.Image(backdrop, new Color(0, 0, 0, 0.6f));
-
-        var host = new GameObject("Navigation");
-        host.SetActive(false);
-        var blacken = host.AddComponent<BlackenManager>();
-        blacken.popupRoot = Popups.transform;
-        blacken.overlayRoot = Overlays.transform;
-        blacken.backgroundObject = backdrop.gameObject;
-        blacken.backgroundImage = backdropImage;
-        var navigation = host.AddComponent<VoskNavigation>();
-        navigation.PanelManager = Panels;
-        navigation.PopupManager = Popups;
-        navigation.OverlayManager = Overlays;
-        host.SetActive(true);
+        var layers = NavigationLayers.Build();
+        Panels = layers.Panels;
+        Popups = layers.Popups;
+        Overlays = layers.Overlays;
     }
 
     private void BuildPanels()
