@@ -2,6 +2,8 @@ using System.Numerics;
 using Platform;
 using Platform.Tweening;
 using Platform.UI;
+using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
 
 namespace Demos;
 
@@ -12,17 +14,11 @@ namespace Demos;
 /// </summary>
 internal static class DemoUi
 {
-    private static readonly Color Ink = new(0.16f, 0.18f, 0.32f);
-    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.94f);
+    private static readonly Color PanelColor = White.WithAlpha(0.94f);
 
     public static void Build(DemoScene demo)
     {
-        var canvasGo = new GameObject("Canvas");
-        canvasGo.AddComponent<RectTransform>();
-        canvasGo.AddComponent<Canvas>().sortingOrder = 0;
-        var scaler = canvasGo.AddComponent<CanvasScaler>();
-        scaler.referenceResolution = new Vector2(1080, 1920);
-        var root = canvasGo.transform;
+        var root = Canvas("Canvas", 0).transform;
 
         TitlePanel(root);
         demo.Button = PlayButton(root);
@@ -30,59 +26,25 @@ internal static class DemoUi
         ScrollList(root);
     }
 
-    private static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 position, Vector2? pivot = null)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SetParent(parent, false);
-        rt.SetPlacement(anchor, anchor, pivot ?? anchor, size, position);
-        return rt;
-    }
-
-    private static Image Picture(RectTransform rt, Sprite sprite, Color color, bool sliced = false)
-    {
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = sprite;
-        image.color = color;
-        if (sliced)
-        {
-            image.type = Image.Type.Sliced;
-        }
-
-        return image;
-    }
-
-    private static Text Label(RectTransform rt, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var label = rt.gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = color;
-        label.alignment = alignment;
-        label.raycastTarget = false;
-        return label;
-    }
-
     private static void TitlePanel(Transform root)
     {
-        var panel = Node("Title Panel", root, new Vector2(0.5f, 1f), new Vector2(780, 300), new Vector2(0, -40));
-        Picture(Node("Shadow", panel, new Vector2(0.5f, 0.5f), new Vector2(780, 300), new Vector2(0, -12)), SpriteGenerator.RoundedPanel(), new Color(0.1f, 0.15f, 0.35f, 0.25f), sliced: true);
-        Picture(panel, SpriteGenerator.RoundedPanel(), PanelColor, sliced: true);
-        var title = Label(Node("Title", panel, new Vector2(0.5f, 1f), new Vector2(700, 130), new Vector2(0, -18)), "<b>Blade Pop</b>", 96, Ink);
+        var panel = Node("Title Panel", root, Top.Sized(780, 300).Offset(0, -40));
+        Picture(Node("Shadow", panel, Centre.Sized(780, 300).Offset(0, -12)), SpriteGenerator.RoundedPanel(), new Color(0.1f, 0.15f, 0.35f, 0.25f));
+        Picture(panel, SpriteGenerator.RoundedPanel(), PanelColor);
+        var title = Label("Title", panel, "<b>Blade Pop</b>", 96, Top.Sized(700, 130).Offset(0, -18), Ink, bold: false);
         title.supportRichText = true;
 
         // Three star slots and a fill that sweeps across them.
-        var bar = Node("Star Bar", panel, new Vector2(0.5f, 0f), new Vector2(480, 110), new Vector2(-40, 30), new Vector2(0.5f, 0f));
+        var bar = Node("Star Bar", panel, Bottom.Sized(480, 110).Offset(-40, 30));
         var row = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = 20;
         row.childControlWidth = true;
         row.childControlHeight = true;
         for (var i = 0; i < 3; i++)
         {
-            var slot = Node($"Star {i}", bar, new Vector2(0.5f, 0.5f), new Vector2(110, 110), Vector2.Zero);
+            var slot = Node($"Star {i}", bar, Centre.Sized(110));
             Picture(slot, SpriteGenerator.Star(), new Color(0.85f, 0.87f, 0.93f));
-            var fill = Node("Fill", slot, new Vector2(0.5f, 0.5f), new Vector2(110, 110), Vector2.Zero);
-            fill.Stretch();
+            var fill = Node("Fill", slot, Stretched);
             var image = Picture(fill, SpriteGenerator.Star(), new Color(1f, 0.78f, 0.15f));
             image.type = Image.Type.Filled;
             image.fillMethod = Image.FillMethod.Horizontal;
@@ -95,23 +57,23 @@ internal static class DemoUi
         }
 
         // A round timer that empties clockwise.
-        var timer = Node("Timer", panel, new Vector2(1f, 0f), new Vector2(110, 110), new Vector2(-40, 30), new Vector2(1f, 0f));
+        var timer = Node("Timer", panel, BottomRight.Sized(110).Offset(-40, 30));
         Picture(timer, SpriteGenerator.Circle(), new Color(0.88f, 0.9f, 0.96f));
-        var ring = Node("Ring", timer, new Vector2(0.5f, 0.5f), new Vector2(110, 110), Vector2.Zero);
+        var ring = Node("Ring", timer, Centre.Sized(110));
         var radial = Picture(ring, SpriteGenerator.Circle(), new Color(0.35f, 0.62f, 1f));
         radial.type = Image.Type.Filled;
         radial.fillMethod = Image.FillMethod.Radial360;
         radial.fillAmount = 1f;
         DOTween.To(() => radial.fillAmount, v => radial.fillAmount = v, 0f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        var coin = Node("Coin", panel, new Vector2(0f, 1f), new Vector2(70, 70), new Vector2(34, -34), new Vector2(0f, 1f));
+        var coin = Node("Coin", panel, TopLeft.Sized(70).Offset(34, -34));
         Picture(coin, SpriteGenerator.Coin(), Color.white);
     }
 
     private static GameObject PlayButton(Transform root)
     {
-        var rt = Node("Play Button", root, new Vector2(0.5f, 0f), new Vector2(500, 160), new Vector2(-150, 310), new Vector2(0.5f, 0f));
-        Picture(Node("Shadow", rt, new Vector2(0.5f, 0.5f), new Vector2(500, 160), new Vector2(0, -14)), SpriteGenerator.RoundedPanel(), new Color(0.1f, 0.35f, 0.15f, 0.45f), sliced: true);
-        var body = Picture(rt, SpriteGenerator.RoundedPanel(), Color.white, sliced: true);
+        var rt = Node("Play Button", root, Bottom.Sized(500, 160).Offset(-150, 310));
+        Picture(Node("Shadow", rt, Centre.Sized(500, 160).Offset(0, -14)), SpriteGenerator.RoundedPanel(), new Color(0.1f, 0.35f, 0.15f, 0.45f));
+        var body = Picture(rt, SpriteGenerator.RoundedPanel(), Color.white);
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = body;
         var colors = button.colors;
@@ -121,9 +83,9 @@ internal static class DemoUi
         colors.disabledColor = new Color(0.6f, 0.65f, 0.62f, 0.8f);
         colors.fadeDuration = 0f;
         button.colors = colors;
-        var icon = Node("Icon", rt, new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(60, 0), new Vector2(0f, 0.5f));
+        var icon = Node("Icon", rt, Left.Sized(90).Offset(60, 0));
         Picture(icon, SpriteGenerator.Play(), Color.white).raycastTarget = false;
-        var label = Label(Node("Label", rt, new Vector2(0.5f, 0.5f), new Vector2(360, 140), new Vector2(40, 0)), "PLAY", 80, Color.white);
+        var label = Label("Label", rt, "PLAY", 80, Centre.Sized(360, 140).Offset(40, 0), Color.white, bold: false);
         var taps = 0;
         button.onClick.AddListener(() =>
         {
@@ -149,9 +111,9 @@ internal static class DemoUi
         camGo.transform.position = new Vector3(1.9f, -0.4f, -7f);
         camGo.transform.LookAt(new Vector3(1.9f, -0.9f, 0));
 
-        var frame = Node("Blade View", root, new Vector2(1f, 0f), new Vector2(250, 250), new Vector2(-60, 300), new Vector2(1f, 0f));
-        Picture(frame, SpriteGenerator.RoundedPanel(), PanelColor, sliced: true);
-        var view = Node("View", frame, new Vector2(0.5f, 0.5f), new Vector2(220, 220), Vector2.Zero);
+        var frame = Node("Blade View", root, BottomRight.Sized(250).Offset(-60, 300));
+        Picture(frame, SpriteGenerator.RoundedPanel(), PanelColor);
+        var view = Node("View", frame, Centre.Sized(220));
         var raw = view.gameObject.AddComponent<RawImage>();
         raw.texture = target;
         raw.raycastTarget = false;
@@ -160,12 +122,12 @@ internal static class DemoUi
 
     private static void ScrollList(Transform root)
     {
-        var area = Node("Scroll", root, new Vector2(0.5f, 0f), new Vector2(1000, 240), new Vector2(0, 40), new Vector2(0.5f, 0f));
-        Picture(area, SpriteGenerator.RoundedPanel(), new Color(0.12f, 0.16f, 0.36f, 0.55f), sliced: true);
-        var viewport = Node("Viewport", area, new Vector2(0.5f, 0.5f), new Vector2(960, 210), Vector2.Zero);
-        Picture(viewport, SpriteGenerator.RoundedPanel(), Color.white, sliced: true);
+        var area = Node("Scroll", root, Bottom.Sized(1000, 240).Offset(0, 40));
+        Picture(area, SpriteGenerator.RoundedPanel(), new Color(0.12f, 0.16f, 0.36f, 0.55f));
+        var viewport = Node("Viewport", area, Centre.Sized(960, 210));
+        Picture(viewport, SpriteGenerator.RoundedPanel(), Color.white);
         viewport.gameObject.AddComponent<Mask>().showMaskGraphic = false;
-        var content = Node("Content", viewport, new Vector2(0f, 0.5f), new Vector2(12 * 200, 200), new Vector2(10, 0), new Vector2(0f, 0.5f));
+        var content = Node("Content", viewport, Left.Sized(12 * 200, 200).Offset(10, 0));
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(180, 190);
         grid.spacing = new Vector2(20, 0);
@@ -175,11 +137,11 @@ internal static class DemoUi
         Color[] tints = { Color.white, Color.white, new(1f, 0.78f, 0.15f), new(1f, 0.36f, 0.45f), new(0.55f, 0.6f, 0.75f), new(0.45f, 0.62f, 0.95f) };
         for (var i = 0; i < 12; i++)
         {
-            var card = Node($"Card {i}", content, new Vector2(0.5f, 0.5f), new Vector2(180, 190), Vector2.Zero);
-            Picture(card, SpriteGenerator.RoundedPanel(), i % 2 == 0 ? new Color(1f, 0.97f, 0.9f) : new Color(0.92f, 0.95f, 1f), sliced: true);
-            var icon = Node("Icon", card, new Vector2(0.5f, 0.5f), new Vector2(96, 96), new Vector2(0, 18));
+            var card = Node($"Card {i}", content, Centre.Sized(180, 190));
+            Picture(card, SpriteGenerator.RoundedPanel(), i % 2 == 0 ? new Color(1f, 0.97f, 0.9f) : new Color(0.92f, 0.95f, 1f));
+            var icon = Node("Icon", card, Centre.Sized(96).Offset(0, 18));
             Picture(icon, icons[i % icons.Length], tints[i % tints.Length]).raycastTarget = false;
-            Label(Node("Price", card, new Vector2(0.5f, 0f), new Vector2(170, 50), new Vector2(0, 14), new Vector2(0.5f, 0f)), $"{(i + 1) * 50}", 40, Ink);
+            Label("Price", card, $"{(i + 1) * 50}", 40, Bottom.Sized(170, 50).Offset(0, 14), Ink, bold: false);
         }
 
         var scroll = area.gameObject.AddComponent<ScrollRect>();

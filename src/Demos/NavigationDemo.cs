@@ -2,6 +2,8 @@ using System.Numerics;
 using Platform;
 using Platform.UI;
 using QorvexNavigation;
+using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
 
 namespace Demos;
 
@@ -16,9 +18,6 @@ public sealed class NavigationDemo
     public const string PopupA = "PopupA";
     public const string PopupB = "PopupB";
     public const string PopupC = "PopupC";
-
-    private static readonly Color Ink = new(0.14f, 0.16f, 0.3f);
-    private static readonly Color ButtonColor = new(0.98f, 0.78f, 0.25f);
 
     private NavigationDemo()
     {
@@ -63,65 +62,20 @@ public sealed class NavigationDemo
         return demo;
     }
 
-    /// <summary>An inactive object with a UI rectangle: configured first, activated (or opened) later.</summary>
-    private static GameObject Inactive(string name, Transform? parent)
-    {
-        var go = GameObject.Create(name, parent);
-        go.SetActive(false);
-        go.AddComponent<RectTransform>();
-        return go;
-    }
-
-    private static RectTransform Node(string name, Transform parent, Vector2 size, Vector2 position)
-    {
-        var go = GameObject.Create(name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SetPlacement(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), size, position);
-        return rt;
-    }
-
-    private static void Stretch(GameObject go)
-    {
-        var rt = (RectTransform)go.transform;
-        rt.SetPlacement(Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-    }
-
-    private static Image Picture(GameObject go, Color color)
-    {
-        var image = go.AddComponent<Image>();
-        image.sprite = SpriteGenerator.RoundedPanel();
-        image.type = Image.Type.Sliced;
-        image.color = color;
-        return image;
-    }
-
-    private static void Label(Transform parent, string text, int size, Vector2 area, Vector2 position)
-    {
-        var label = Node("Label", parent, area, position).gameObject.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = size;
-        label.color = Ink;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-    }
-
     private static Button CloseButton(Transform view, Vector2 position)
     {
-        var rt = Node("Close", view, new Vector2(110, 110), position);
-        var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = SpriteGenerator.Close();
-        image.color = Ink;
+        var rt = Node("Close", view, Centre.Sized(110).Offset(position));
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = image;
+        button.targetGraphic = Picture(rt, SpriteGenerator.Close(), Ink);
         return button;
     }
 
     private Button ActionButton(Transform parent, string text, Vector2 position, Action onClick)
     {
-        var rt = Node(text, parent, new Vector2(640, 130), position);
+        var rt = Node(text, parent, Centre.Sized(640, 130).Offset(position));
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = Picture(rt.gameObject, ButtonColor);
-        Label(rt, text, 48, new Vector2(600, 110), Vector2.Zero);
+        button.targetGraphic = Panel(rt, Gold);
+        Label("Label", rt, text, 48, Centre.Sized(600, 110), Ink, bold: false);
         button.onClick.AddListener(onClick);
         Buttons[parent.name + "/" + text] = button;
         return button;
@@ -129,45 +83,42 @@ public sealed class NavigationDemo
 
     private void BuildPanel(string contentType, string title, Color color, string otherPanel)
     {
-        var go = Inactive(contentType, Panels.transform);
-        Stretch(go);
-        go.AddComponent<Image>().color = color;
-        var view = go.AddComponent<PanelView>();
-        Label(go.transform, title, 88, new Vector2(900, 140), new Vector2(0, 700));
-        ActionButton(go.transform, "Queue A, B, C", new Vector2(0, 380), () => RegisterAll(NavigationType.Queue));
-        ActionButton(go.transform, "Stack A, B, C", new Vector2(0, 210), () => RegisterAll(NavigationType.Stack));
-        ActionButton(go.transform, "Popup, then overlay", new Vector2(0, 40), () =>
+        var rt = Node(contentType, Panels.transform, Stretched, active: false);
+        Plain(rt, color, raycastTarget: true);
+        var view = rt.gameObject.AddComponent<PanelView>();
+        Label("Label", rt, title, 88, Centre.Sized(900, 140).Offset(0, 700), Ink, bold: false);
+        ActionButton(rt, "Queue A, B, C", new Vector2(0, 380), () => RegisterAll(NavigationType.Queue));
+        ActionButton(rt, "Stack A, B, C", new Vector2(0, 210), () => RegisterAll(NavigationType.Stack));
+        ActionButton(rt, "Popup, then overlay", new Vector2(0, 40), () =>
         {
             Popups.Opened -= OpenOverlayOnce;
             Popups.Opened += OpenOverlayOnce;
             Nav.Popup?.Register(PopupB);
         });
-        ActionButton(go.transform, "Overlay", new Vector2(0, -130), () => Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay));
-        ActionButton(go.transform, "Switch panel", new Vector2(0, -300), () => Nav.Panel?.ChangePanel(otherPanel));
+        ActionButton(rt, "Overlay", new Vector2(0, -130), () => Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay));
+        ActionButton(rt, "Switch panel", new Vector2(0, -300), () => Nav.Panel?.ChangePanel(otherPanel));
         Panels.AddDefinition(contentType, view);
     }
 
     private void BuildPopup(string contentType, Color color)
     {
-        var go = Inactive(contentType, Popups.transform);
-        ((RectTransform)go.transform).sizeDelta = new Vector2(820, 900);
-        Picture(go, color);
-        var view = go.AddComponent<DemoPopup>();
-        view.CloseButton = CloseButton(go.transform, new Vector2(340, 380));
-        Label(go.transform, contentType, 80, new Vector2(700, 140), new Vector2(0, 250));
-        ActionButton(go.transform, "Overlay on top", new Vector2(0, -250), () => Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay));
+        var rt = Node(contentType, Popups.transform, Centre.Sized(820, 900), active: false);
+        Panel(rt, color);
+        var view = rt.gameObject.AddComponent<DemoPopup>();
+        view.CloseButton = CloseButton(rt, new Vector2(340, 380));
+        Label("Label", rt, contentType, 80, Centre.Sized(700, 140).Offset(0, 250), Ink, bold: false);
+        ActionButton(rt, "Overlay on top", new Vector2(0, -250), () => Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay));
         Popups.AddDefinition(contentType, view);
     }
 
     private void BuildOverlay()
     {
-        var go = Inactive(CommonContentTypes.NoInternetOverlay, Overlays.transform);
-        ((RectTransform)go.transform).sizeDelta = new Vector2(700, 520);
-        Picture(go, new Color(1f, 1f, 1f, 0.97f));
-        var view = go.AddComponent<OverlayView>();
-        view.CloseButton = CloseButton(go.transform, new Vector2(290, 200));
-        Label(go.transform, "No internet", 72, new Vector2(620, 120), new Vector2(0, 40));
-        Label(go.transform, "an overlay above everything", 40, new Vector2(620, 80), new Vector2(0, -80));
+        var rt = Node(CommonContentTypes.NoInternetOverlay, Overlays.transform, Centre.Sized(700, 520), active: false);
+        Panel(rt, White.WithAlpha(0.97f));
+        var view = rt.gameObject.AddComponent<OverlayView>();
+        view.CloseButton = CloseButton(rt, new Vector2(290, 200));
+        Label("Label", rt, "No internet", 72, Centre.Sized(620, 120).Offset(0, 40), Ink, bold: false);
+        Label("Label", rt, "an overlay above everything", 40, Centre.Sized(620, 80).Offset(0, -80), Ink, bold: false);
         Overlays.AddDefinition(CommonContentTypes.NoInternetOverlay, view);
     }
 

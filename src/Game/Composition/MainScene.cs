@@ -13,6 +13,8 @@ using Platform.UI;
 using QorvexAd;
 using QorvexGM;
 using QorvexNavigation;
+using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
 
 namespace Game.Composition;
 
@@ -166,10 +168,10 @@ public sealed class MainScene
     private static void BuildStarBar(RectTransform holder)
     {
         const float width = StarBehaviour.BarHalfWidth * 2;
-        var bar = Ui.Rect("Bar", holder, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 70));
-        var track = Ui.Rect("Track", bar, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 34));
-        Ui.Image(track, new Color(0.08f, 0.1f, 0.22f, 0.55f), SpriteGenerator.RoundedPanel(17)).raycastTarget = false;
-        var fill = Ui.Image(Ui.Rect("Fill", track, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width - 8, 26)), Ui.Gold, SpriteGenerator.RoundedPanel(13));
+        var bar = Node("Bar", holder, Centre.Sized(width, 70));
+        var track = Node("Track", bar, Centre.Sized(width, 34));
+        Panel(track, Shade, 17).raycastTarget = false;
+        var fill = Panel(Node("Fill", track, Centre.Sized(width - 8, 26)), Gold, 13);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0;
@@ -186,40 +188,35 @@ public sealed class MainScene
 
     private static (RectTransform Mark, Image Lit) StarMark(RectTransform bar, string name, float x)
     {
-        var mark = Ui.Rect(name, bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(76, 76));
-        Ui.Image(mark, new Color(0.08f, 0.1f, 0.22f, 0.8f), SpriteGenerator.Star()).raycastTarget = false;
-        var lit = Ui.Rect("Lit", mark, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66), active: false);
-        var image = Ui.Image(lit, Ui.Gold, SpriteGenerator.Star());
-        image.raycastTarget = false;
-        return (mark, image);
+        var mark = Node(name, bar, Centre.Sized(76).Offset(x, 0));
+        Picture(mark, SpriteGenerator.Star(), new Color(0.08f, 0.1f, 0.22f, 0.8f)).raycastTarget = false;
+        var lit = Picture(Node("Lit", mark, Centre.Sized(66), active: false), SpriteGenerator.Star(), Gold);
+        lit.raycastTarget = false;
+        return (mark, lit);
     }
 
     private static MapController BuildMap(RectTransform panel)
     {
-        var mapRoot = Ui.Stretched("Map", panel);
+        var mapRoot = Fill("Map", panel);
         var map = mapRoot.gameObject.AddComponent<MapController>();
 
-        var scroll = Ui.Stretched("Scroll", mapRoot, active: false);
-        Ui.Image(scroll, new Color(0.93f, 0.9f, 0.84f));
+        var scroll = Node("Scroll", mapRoot, Stretched, active: false);
+        Plain(scroll, new Color(0.93f, 0.9f, 0.84f), raycastTarget: true);
         scroll.gameObject.AddComponent<RectMask2D>();
         var scrollRect = scroll.gameObject.AddComponent<ScrollRect>();
         scrollRect.horizontal = false;
         scrollRect.viewport = scroll;
 
         var rows = (MapSectionCount * MapButtonsPerSection + MapColumns - 1) / MapColumns;
-        var content = Ui.Rect("Content", scroll, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(1080, MapTopPadding + (rows * MapRowHeight) + 200));
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, content.sizeDelta.Y);
+        var content = Node("Content", scroll, TopEdge.Sized(0, MapTopPadding + (rows * MapRowHeight) + 200));
         scrollRect.content = content;
 
-        var green = TintedCircle(Ui.Green);
-        var yellow = TintedCircle(Ui.Yellow);
-        var grey = TintedCircle(Ui.Grey);
+        var green = TintedCircle(Green);
+        var yellow = TintedCircle(Yellow);
+        var grey = TintedCircle(Grey);
         for (var s = 0; s < MapSectionCount; s++)
         {
-            var section = Ui.Rect("Section " + (s + 1).ToString(CultureInfo.InvariantCulture), content, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+            var section = Node("Section " + (s + 1).ToString(CultureInfo.InvariantCulture), content, Top);
             var sectionBehaviour = section.gameObject.AddComponent<MapContentBehaviour>();
             for (var b = 0; b < MapButtonsPerSection; b++)
             {
@@ -230,12 +227,15 @@ public sealed class MainScene
             map.Contents.Add(sectionBehaviour);
         }
 
-        var starPanel = Ui.Rect("Star Panel", scroll, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(1000, 200));
-        Ui.Image(starPanel, Ui.Ink, SpriteGenerator.RoundedPanel());
-        Ui.Image(Ui.Rect("Star", starPanel, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(120, 120)), Ui.Gold, SpriteGenerator.Star());
-        map.StarCountText = Ui.Text(Ui.Rect("Stars", starPanel, new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 140)), "0", 80, Ui.Paper);
-        var close = Ui.Button("Close", starPanel, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(140, 140), new Color(0.9f, 0.3f, 0.35f), string.Empty);
-        Ui.Image(Ui.Stretched("Icon", close.transform), Ui.Paper, SpriteGenerator.Close());
+        // Pivoted at its centre: the map moves the panel by its centre as the content scrolls.
+        var starPanel = Node("Star Panel", scroll, Top.PivotAt(new Vector2(0.5f, 0.5f)).Sized(1000, 200).Offset(0, -140));
+        Panel(starPanel, Ink);
+        Picture(Node("Star", starPanel, Left.Sized(120).Offset(50, 0)), SpriteGenerator.Star(), Gold);
+        map.StarCountText = Label("Stars", starPanel, "0", 80, Left.Sized(300, 140).Offset(180, 0), Paper, bold: false);
+        var closeRect = Node("Close", starPanel, Right.Sized(140).Offset(-40, 0));
+        Panel(closeRect, new Color(0.9f, 0.3f, 0.35f));
+        var close = closeRect.gameObject.AddComponent<Button>();
+        Picture(Fill("Icon", closeRect), SpriteGenerator.Close(), Paper);
         close.onClick.AddListener(map.OnCloseButtonClicked);
         map.StarCountAndClosePanel = starPanel;
         map.ContentRect = content;
@@ -245,6 +245,7 @@ public sealed class MainScene
 
     private static void BuildLevelButton(RectTransform section, int level, Sprite green, Sprite yellow, Sprite grey)
     {
+        const float size = 190;
         var index = level - 1;
         var row = index / MapColumns;
         var column = index % MapColumns;
@@ -255,25 +256,25 @@ public sealed class MainScene
             column = MapColumns - 1 - column;
         }
 
-        var position = new Vector2((column - 1) * 300f, -MapTopPadding - (row * MapRowHeight));
-        var rt = Ui.Rect("Level " + level.ToString(CultureInfo.InvariantCulture), section, new Vector2(0.5f, 1), position, new Vector2(190, 190));
-        Ui.Image(rt, Color.white, grey);
+        var centre = new Vector2((column - 1) * 300f, -MapTopPadding - (row * MapRowHeight));
+        var rt = Node("Level " + level.ToString(CultureInfo.InvariantCulture), section, Top.Sized(size).Offset(centre.X, centre.Y + (size / 2)));
+        Picture(rt, grey, Color.white);
         var button = rt.gameObject.AddComponent<Button>();
         var mapButton = rt.gameObject.AddComponent<MapLevelButtonBehaviour>();
         mapButton.InitButton(level);
         mapButton.Button = button;
-        mapButton.Text = Ui.Text(Ui.Stretched("Number", rt), level.ToString(CultureInfo.InvariantCulture), 72, Ui.Paper);
-        var skull = Ui.Rect("Skull", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110), active: false);
-        Ui.Image(skull, Ui.Paper, SpriteGenerator.Skull());
+        mapButton.Text = Label("Number", rt, level.ToString(CultureInfo.InvariantCulture), 72, Stretched, Paper, bold: false);
+        var skull = Node("Skull", rt, Centre.Sized(110), active: false);
+        Picture(skull, SpriteGenerator.Skull(), Paper);
         mapButton.Skull = skull.gameObject;
-        var slots = Ui.Rect("Stars", rt, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(190, 60));
+        var slots = Node("Stars", rt, Bottom.Sized(size, 60).Offset(0, -50));
         mapButton.StarParents.Add(slots.gameObject);
         for (var i = 0; i < 3; i++)
         {
-            var slot = Ui.Rect("Slot " + i.ToString(CultureInfo.InvariantCulture), slots, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 60f, i == 1 ? 8 : 0), new Vector2(56, 56));
-            Ui.Image(slot, new Color(0, 0, 0, 0.25f), SpriteGenerator.Star());
-            var star = Ui.Stretched("Star", slot, active: false);
-            Ui.Image(star, Ui.Gold, SpriteGenerator.Star());
+            var slot = Node("Slot " + i.ToString(CultureInfo.InvariantCulture), slots, Centre.Sized(56).Offset((i - 1) * 60f, i == 1 ? 8 : 0));
+            Picture(slot, SpriteGenerator.Star(), new Color(0, 0, 0, 0.25f));
+            var star = Node("Star", slot, Stretched, active: false);
+            Picture(star, SpriteGenerator.Star(), Gold);
             mapButton.Stars.Add(star.gameObject);
         }
 
@@ -310,9 +311,9 @@ public sealed class MainScene
 
     private void BuildCrossfade()
     {
-        var canvas = Ui.Canvas("Crossfade Canvas", 100);
-        var cover = Ui.Stretched("Crossfade", canvas.transform);
-        Ui.Image(cover, Ui.Ink);
+        var canvas = Canvas("Crossfade Canvas", 100);
+        var cover = Fill("Crossfade", canvas.transform);
+        Plain(cover, Ink, raycastTarget: true);
         Crossfade = cover.gameObject.AddComponent<CrossfadeBehaviour>();
         Crossfade.CrossfadeIn = 0.3f;
         Crossfade.CrossfadeOut = 0.4f;
