@@ -11,9 +11,8 @@ using static Platform.UI.Placement;
 namespace Game.Scripts.Views.Builders;
 
 /// <summary>
-/// Builds the in-game panel, inactive, under a panel layer. The panel's level map (<see cref="InGamePanel.Map"/>)
-/// and the star bar's content belong to the level flow and the gameplay; the builder leaves a place for the bar
-/// (<see cref="InGamePanel._starProgress"/>).
+/// Builds the in-game panel, inactive, under a panel layer: the level title, the settings, map, restart, done,
+/// skip and shop buttons, the collected keys, the launch hints, the rethrows, the star bar and the level map.
 /// </summary>
 public static class InGamePanelBuilder
 {
@@ -68,6 +67,9 @@ public static class InGamePanelBuilder
         Icon("Coin", shop, SpriteGenerator.Coin(), Centre.Sized(64).Offset(-78, 0), White);
         Label("Label", shop, "SHOP", 46, Centre.Sized(140, 100).Offset(40, 0), Ink);
         panel._shopButton = shopButton;
+
+        StarBarBuilder.Build(stars);
+        panel.Map = MapBuilder.Build(root);
         return panel;
     }
 
