@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Scripts.Views;
 using Game.Tests.Data;
 using Platform;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Scripts.Views.Elements;
 using Platform;
 using Platform.UI;

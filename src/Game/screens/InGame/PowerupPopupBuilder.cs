@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Scripts.Views.Popups;
 using Platform;
 using Platform.UI;
