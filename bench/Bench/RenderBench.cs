@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Demos;
 using Platform;
 using Platform.Raylib;
-using Platform.Raylib.Demo;
 using Platform.Raylib.Ui;
 using Platform.UI;
 using Raylib_cs;

@@ -1,8 +1,8 @@
+using Demos;
 using Platform;
 using Platform.App;
 using Platform.Logging;
 using Platform.Raylib;
-using Platform.Raylib.Demo;
 
 namespace Game.Desktop;
 
@@ -66,7 +66,7 @@ public static class Program
         switch (options.Demo)
         {
             case "navigation":
-                Game.Composition.NavigationDemo.Build();
+                NavigationDemo.Build();
                 break;
             case "scene":
                 DemoScene.Build();

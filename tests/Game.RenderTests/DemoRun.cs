@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Demos;
 using Platform;
 using Platform.App;
 using Platform.Raylib;
-using Platform.Raylib.Demo;
 
 namespace Game.RenderTests;
 

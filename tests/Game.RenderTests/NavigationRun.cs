@@ -1,5 +1,5 @@
 using System.Numerics;
-using Game.Composition;
+using Demos;
 using Platform;
 using Platform.App;
 using Platform.Raylib;

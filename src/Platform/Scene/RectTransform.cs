@@ -1,4 +1,5 @@
 using System.Numerics;
+using Platform.UI;
 
 namespace Platform;
 
@@ -172,6 +173,10 @@ public class RectTransform : Transform
             PlaceChildren();
         }
     }
+
+    /// <summary>Puts the rectangle where <paramref name="placement"/> says, re-placing the children a single time.</summary>
+    public void Place(Placement placement) =>
+        SetPlacement(placement.AnchorMin, placement.AnchorMax, placement.Pivot, placement.Size, placement.Position);
 
     /// <summary>Stretches over the whole parent (anchors 0..1, no offsets).</summary>
     public void Stretch()

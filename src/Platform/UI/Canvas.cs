@@ -103,7 +103,7 @@ public sealed class Canvas : Behaviour
 
         for (var i = 0; i < _ordered.Count; i++)
         {
-            CanvasBuilder.Build(_ordered[i]);
+            CanvasLayoutPass.Run(_ordered[i]);
         }
     }
 

@@ -1,5 +1,4 @@
 using Platform;
-using Platform.UI;
 
 namespace QorvexNavigation;
 
@@ -7,32 +6,8 @@ namespace QorvexNavigation;
 /// A dialog of the popup layer. It grows in (0.3 s, OutBack) and shrinks out (0.2 s, InBack, to 0.3); its close
 /// button is shown only while it stands still, so it cannot be pressed mid-animation.
 /// </summary>
-public abstract class PopupView : ContentBase
+public abstract class PopupView : ClosableView
 {
-    private readonly Action _closeButtonClicked;
-    private readonly Action _openingFinished;
-    private readonly Action _closingFinished;
-
-    protected PopupView()
-    {
-        _closeButtonClicked = CloseButtonClicked;
-        _openingFinished = () =>
-        {
-            OnOpened();
-            SetCloseButtonVisibility(true);
-        };
-        _closingFinished = () =>
-        {
-            gameObject.SetActive(false);
-            OnClosed();
-        };
-    }
-
-    public Button? CloseButton { get; set; }
-
-    /// <summary>Scene objects shown and hidden together with the close button.</summary>
-    public List<GameObject> CloseButtonElements { get; } = new();
-
     public virtual bool OpenPopup(PopupParams popupParams)
     {
         Open(popupParams);
@@ -75,21 +50,12 @@ public abstract class PopupView : ContentBase
         OnClosed();
     }
 
-    public virtual void CloseButtonClicked()
-    {
-        if (CloseButtonVisibility.IsPressable(CloseButton))
-        {
-            Nav.Popup?.Close();
-        }
-    }
+    public virtual void OpeningAnimation() => ViewAnimations.Grow(transform, OpeningFinished);
 
-    public virtual void OpeningAnimation() => ViewAnimations.Grow(transform, _openingFinished);
-
-    public virtual void ClosingAnimation() => ViewAnimations.Shrink(transform, _closingFinished);
-
-    public void SetCloseButtonVisibility(bool willBeOpened) =>
-        CloseButtonVisibility.Apply(CloseButton, CloseButtonElements, willBeOpened, _closeButtonClicked);
+    public virtual void ClosingAnimation() => ViewAnimations.Shrink(transform, ClosingFinished);
 
     /// <summary>Forgets the close callback, so closing no longer reports to the caller.</summary>
     public void CleanCloseCallback() => CloseCallback = null;
+
+    protected override ContentManagerBase? Layer => Nav.Popup;
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Game.Scripts.Views;
 using Game.Tests.Data;
 using Platform;
@@ -11,8 +10,8 @@ using VoskStats;
 namespace Game.Tests.Screens;
 
 /// <summary>
-/// A headless scene for the screens: a fresh save, the player data loaded, and panel and popup layers on canvases
-/// at the 1080 × 1920 reference, reachable through <see cref="Nav"/>.
+/// A headless scene for the screens: a fresh save, the player data loaded, and the game's screen layers (with the
+/// overlay layer and the backdrop) on canvases at the 1080 × 1920 reference, reachable through <see cref="Nav"/>.
 /// </summary>
 internal sealed class ScreenScene : IDisposable
 {
@@ -21,14 +20,9 @@ internal sealed class ScreenScene : IDisposable
         Save = new SaveFolder();
         Screen.SetSize(1080, 1920, 96);
         PlayerStats.Initialize(Game.Scripts.Data.PlayerData.Stats);
-        Panels = Layer<PanelManager>("Panels", 0);
-        Popups = Layer<PopupManager>("Popups", 10);
-        var navigation = GameObject.Create("Navigation", null);
-        navigation.SetActive(false);
-        var holder = navigation.AddComponent<VoskNavigation>();
-        holder.PanelManager = Panels;
-        holder.PopupManager = Popups;
-        navigation.SetActive(true);
+        var layers = NavigationLayers.Build();
+        Panels = layers.Panels;
+        Popups = layers.Popups;
     }
 
     public SaveFolder Save { get; }
@@ -51,16 +45,6 @@ internal sealed class ScreenScene : IDisposable
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
     public void Dispose() => Save.Dispose();
-
-    private static T Layer<T>(string name, int order)
-        where T : ContentManagerBase, new()
-    {
-        var go = new GameObject(name);
-        go.AddComponent<RectTransform>();
-        go.AddComponent<Canvas>().sortingOrder = order;
-        go.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1080, 1920);
-        return go.AddComponent<T>();
-    }
 
     /// <summary>The test double of the ad network: a ready video that starts at once and ends on the next frame.</summary>
     private sealed class TestNetwork : IRewardedVideoNetwork

@@ -15,7 +15,6 @@ namespace Sdk.Tests.Navigation;
 /// </summary>
 internal sealed class NavigationScene : IDisposable
 {
-    public const int PopupCanvasOrder = 10;
     public static readonly Vector2 CloseButtonPosition = new(300, 400);
 
     private readonly HeadlessHost _host = new();
@@ -26,32 +25,17 @@ internal sealed class NavigationScene : IDisposable
         Log = new MemoryLogSink();
         Screen.SetSize(1080, 1920, 96);
 
-        Panels = CreateCanvas("Panels", 0).gameObject.AddComponent<PanelManager>();
-        Popups = CreateCanvas("Popups", PopupCanvasOrder).gameObject.AddComponent<PopupManager>();
-        Overlays = CreateCanvas("Overlays", 20).gameObject.AddComponent<OverlayManager>();
+        var layers = NavigationLayers.Build(configureBackdrop);
+        Panels = layers.Panels;
+        Popups = layers.Popups;
+        Overlays = layers.Overlays;
+        Blacken = layers.Blacken;
+        Backdrop = layers.Backdrop;
+        BackdropImage = layers.BackdropImage;
         Listen("panel", Panels);
         Listen("popup", Popups);
         Listen("overlay", Overlays);
         Popups.AllPopupsClosed += () => Journal.Add("popup:AllPopupsClosed");
-
-        Backdrop = CreateInactive("Backdrop", Popups.transform);
-        BackdropImage = Backdrop.AddComponent<Image>();
-        BackdropImage.color = new Color(0, 0, 0, 0.6f);
-        Stretch(Backdrop);
-
-        var host = new GameObject("Navigation");
-        host.SetActive(false);
-        Blacken = host.AddComponent<BlackenManager>();
-        Blacken.popupRoot = Popups.transform;
-        Blacken.overlayRoot = Overlays.transform;
-        Blacken.backgroundObject = Backdrop;
-        Blacken.backgroundImage = BackdropImage;
-        configureBackdrop?.Invoke(Blacken);
-        var navigation = host.AddComponent<VoskNavigation>();
-        navigation.PanelManager = Panels;
-        navigation.PopupManager = Popups;
-        navigation.OverlayManager = Overlays;
-        host.SetActive(true);
     }
 
     public MemoryLogSink Log { get; }
@@ -162,15 +146,6 @@ internal sealed class NavigationScene : IDisposable
         QorLog.IsDebugModeOn = false;
         Log.Dispose();
         _host.Dispose();
-    }
-
-    private static Canvas CreateCanvas(string name, int order)
-    {
-        var go = new GameObject(name);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = order;
-        go.AddComponent<CanvasScaler>();
-        return canvas;
     }
 
     private static Button CreateCloseButton(Transform view)

@@ -5,6 +5,7 @@ using Platform;
 using Platform.UI;
 using QorvexAd;
 using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
 
 namespace Game.Scripts.Views.Builders;
 
@@ -32,7 +33,7 @@ public static class GameOverPanelBuilder
         BuildAdGroup(panel, root);
         BuildNoAdGroup(panel, root);
 
-        var reject = TextButton("No Thanks", root, "NO, THANKS", 46, new Vector2(420, 100), new Vector2(0, -650), new Color(1f, 1f, 1f, 0.16f), White);
+        var reject = TextButton("No Thanks", root, "NO, THANKS", 46, Centre.Sized(420, 100).Offset(0, -650), new Color(1f, 1f, 1f, 0.16f), White);
         panel._rejectButton = reject;
 
         panel._movingCoin = BuildCoins(root, panel._currencyElement.CoinTarget!);
@@ -41,16 +42,16 @@ public static class GameOverPanelBuilder
 
     private static void BuildTopArea(GameOverPanel panel, RectTransform root)
     {
-        var top = Node("Top Area", root, new Vector2(1080, 760), new Vector2(0, GameOverPanel.TopAreaRestingY), Top);
+        var top = Node("Top Area", root, Top.Sized(1080, 760).Offset(0, GameOverPanel.TopAreaRestingY));
         panel._topArea = top;
 
-        var banner = Node("Level Completed Banner", top, new Vector2(900, 240), new Vector2(0, -300), Top);
+        var banner = Node("Level Completed Banner", top, Top.Sized(900, 240).Offset(0, -300));
         Panel(banner, Gold, 60);
-        Panel(Node("Shine", banner, new Vector2(860, 90), new Vector2(0, -20), Top), new Color(1f, 1f, 1f, 0.25f), 40);
+        Panel(Node("Shine", banner, Top.Sized(860, 90).Offset(0, -20)), new Color(1f, 1f, 1f, 0.25f), 40);
         panel._levelCompletedBanner = banner;
-        panel._levelCompleteMessage = Label("Level Complete Message", banner, "LEVEL 1\nCOMPLETED!", 76, new Vector2(860, 220), Vector2.Zero, Ink);
+        panel._levelCompleteMessage = Label("Level Complete Message", banner, "LEVEL 1\nCOMPLETED!", 76, Centre.Sized(860, 220), Ink);
 
-        var stars = Node("Stars Background", top, new Vector2(720, 250), new Vector2(0, -570), Top);
+        var stars = Node("Stars Background", top, Top.Sized(720, 250).Offset(0, -570));
         Panel(stars, new Color(0.08f, 0.1f, 0.22f, 0.6f), 70);
         panel._starsBackground = stars.gameObject;
         var slots = new[] { (new Vector2(-225, -12), 170f), (new Vector2(0, 18), 210f), (new Vector2(225, -12), 170f) };
@@ -58,8 +59,8 @@ public static class GameOverPanelBuilder
         for (var i = 0; i < 3; i++)
         {
             var (at, size) = slots[i];
-            Icon("Star Slot", stars, SpriteGenerator.Star(), new Vector2(size), at, new Color(1f, 1f, 1f, 0.18f));
-            shown[i] = Icon("Star", stars, SpriteGenerator.Star(), new Vector2(size), at, Gold).transform;
+            Icon("Star Slot", stars, SpriteGenerator.Star(), Centre.Sized(size).Offset(at), new Color(1f, 1f, 1f, 0.18f));
+            shown[i] = Icon("Star", stars, SpriteGenerator.Star(), Centre.Sized(size).Offset(at), Gold).transform;
         }
 
         panel._leftStar = shown[0];
@@ -69,9 +70,9 @@ public static class GameOverPanelBuilder
 
     private static RectTransform EarnedAmountArea(Transform parent, out Text amount)
     {
-        var area = Node("Earned Amount Area", parent, new Vector2(640, 160), new Vector2(0, 40));
-        Icon("Coin", area, SpriteGenerator.Coin(), new Vector2(130), new Vector2(-170, 0), White);
-        amount = Label("Earned Amount", area, "+0", 104, new Vector2(420, 150), new Vector2(80, 0), White, null, TextAnchor.MiddleCenter);
+        var area = Node("Earned Amount Area", parent, Centre.Sized(640, 160).Offset(0, 40));
+        Icon("Coin", area, SpriteGenerator.Coin(), Centre.Sized(130).Offset(-170, 0), White);
+        amount = Label("Earned Amount", area, "+0", 104, Centre.Sized(420, 150).Offset(80, 0), White);
         return area;
     }
 
@@ -83,40 +84,38 @@ public static class GameOverPanelBuilder
         g.EarnedAmountArea = EarnedAmountArea(group, out var amount);
         g.EarnedAmountText = amount;
 
-        var area = Node("Multiplier Area", group, new Vector2(960, 250), new Vector2(0, -175));
+        var area = Node("Multiplier Area", group, Centre.Sized(960, 250).Offset(0, -175));
         g.MultiplierArea = area.gameObject;
-        var strip = Node("Strip", area, new Vector2(Multipliers.Length * FieldWidth + 24, 130), new Vector2(0, -40));
+        var strip = Node("Strip", area, Centre.Sized(Multipliers.Length * FieldWidth + 24, 130).Offset(0, -40));
         Panel(strip, new Color(0.08f, 0.1f, 0.22f, 0.85f), 36);
         var fields = new MultiplierField[Multipliers.Length];
         var left = -Multipliers.Length * FieldWidth / 2;
         for (var i = 0; i < Multipliers.Length; i++)
         {
             // The pivot sits on the field's right edge: the gauge pays a field while it is left of that edge.
-            var field = Node("Field x" + Multipliers[i], strip, new Vector2(FieldWidth - 10, 106), new Vector2(left + ((i + 1) * FieldWidth) - 5, 0));
-            field.pivot = new Vector2(1, 0.5f);
-            field.anchoredPosition = new Vector2(left + ((i + 1) * FieldWidth) - 5, 0);
+            var field = Node("Field x" + Multipliers[i], strip, Centre.PivotAt(new Vector2(1, 0.5f)).Sized(FieldWidth - 10, 106).Offset(left + ((i + 1) * FieldWidth) - 5, 0));
             var hot = Multipliers[i] == 5 ? Orange : Multipliers[i] == 3 ? Gold : Green;
             Panel(field, hot, 26);
-            var label = Label("Label", field, "x" + Multipliers[i], 60, new Vector2(FieldWidth - 20, 100), Vector2.Zero, Ink);
+            var label = Label("Label", field, "x" + Multipliers[i], 60, Centre.Sized(FieldWidth - 20, 100), Ink);
             fields[i] = new MultiplierField { Field = field, FieldText = label, MultiplierValue = Multipliers[i] };
         }
 
         panel._multiplierFields = fields;
-        var start = Node("Gauge Start", area, new Vector2(10), new Vector2(left + 12, 60));
-        var end = Node("Gauge End", area, new Vector2(10), new Vector2(-left - 12, 60));
-        var gauge = Node("Gauge", area, new Vector2(56, 190), start.anchoredPosition);
-        Panel(Node("Needle", gauge, new Vector2(18, 170), new Vector2(0, -20)), White, 9);
-        Icon("Head", gauge, SpriteGenerator.Circle(), new Vector2(56), new Vector2(0, 68), White);
+        var start = Node("Gauge Start", area, Centre.Sized(10).Offset(left + 12, 60));
+        var end = Node("Gauge End", area, Centre.Sized(10).Offset(-left - 12, 60));
+        var gauge = Node("Gauge", area, Centre.Sized(56, 190).Offset(start.anchoredPosition));
+        Panel(Node("Needle", gauge, Centre.Sized(18, 170).Offset(0, -20)), White, 9);
+        Icon("Head", gauge, SpriteGenerator.Circle(), Centre.Sized(56).Offset(0, 68), White);
         g.MultiplierGauge = gauge;
         g.MultiplierGaugeStartPos = start;
         g.MultiplierGaugeEndPos = end;
 
-        var claim = Node("Claim With Ad", group, new Vector2(640, 170), new Vector2(0, -440));
+        var claim = Node("Claim With Ad", group, Centre.Sized(640, 170).Offset(0, -440));
         var button = claim.gameObject.AddComponent<Button>();
         button.targetGraphic = Panel(claim, Green, 50);
-        Icon("Video", claim, SpriteGenerator.Play(), new Vector2(80), new Vector2(-220, 0), White);
-        panel._multipliedAmountText = Label("Multiplied Amount", claim, "0", 80, new Vector2(300, 150), new Vector2(20, 0), White);
-        Icon("Coin", claim, SpriteGenerator.Coin(), new Vector2(90), new Vector2(230, 0), White);
+        Icon("Video", claim, SpriteGenerator.Play(), Centre.Sized(80).Offset(-220, 0), White);
+        panel._multipliedAmountText = Label("Multiplied Amount", claim, "0", 80, Centre.Sized(300, 150).Offset(20, 0), White);
+        Icon("Coin", claim, SpriteGenerator.Coin(), Centre.Sized(90).Offset(230, 0), White);
         g.ClaimButton = button;
         var rewarded = claim.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = button;
@@ -132,17 +131,17 @@ public static class GameOverPanelBuilder
         g.GroupMainObject = group.gameObject;
         g.EarnedAmountArea = EarnedAmountArea(group, out var amount);
         g.EarnedAmountText = amount;
-        g.ClaimButton = TextButton("Claim", group, "CLAIM", 72, new Vector2(560, 170), new Vector2(0, -300), Green, White);
+        g.ClaimButton = TextButton("Claim", group, "CLAIM", 72, Centre.Sized(560, 170).Offset(0, -300), Green, White);
     }
 
     private static MovingCoinAnimator BuildCoins(RectTransform root, Transform target)
     {
-        var burst = Node("Moving Coins", root, new Vector2(10), new Vector2(-170, 40));
+        var burst = Node("Moving Coins", root, Centre.Sized(10).Offset(-170, 40));
         burst.gameObject.SetActive(false);
         var animator = burst.gameObject.AddComponent<MovingCoinAnimator>();
         for (var i = 0; i < CoinCount; i++)
         {
-            animator._coins.Add(Icon("Coin " + i, burst, SpriteGenerator.Coin(), new Vector2(84), Vector2.Zero, White).transform);
+            animator._coins.Add(Icon("Coin " + i, burst, SpriteGenerator.Coin(), Centre.Sized(84), White).transform);
         }
 
         animator._targetPosition = target;

@@ -4,6 +4,7 @@ using Platform;
 using Platform.Tweening;
 using Platform.UI;
 using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
 
 namespace Game.Scripts.Views.Builders;
 
@@ -19,12 +20,12 @@ public static class LoadingPanelBuilder
         shade.color = new Color(0.1f, 0.15f, 0.45f, 0.6f);
         shade.raycastTarget = false;
         var panel = root.gameObject.AddComponent<LoadingPanel>();
-        Label("Title", root, "BLADE POP", 150, new Vector2(1000, 220), new Vector2(0, 260), White);
-        Icon("Balloon", root, SpriteGenerator.Circle(), new Vector2(160), new Vector2(0, 520), Red);
-        var ring = Icon("Spinner", root, SpriteGenerator.Ring(), new Vector2(150), new Vector2(0, -160), White);
-        Icon("Spinner Gap", ring.transform, SpriteGenerator.Circle(), new Vector2(46), new Vector2(0, 62), Sky);
+        Label("Title", root, "BLADE POP", 150, Centre.Sized(1000, 220).Offset(0, 260), White);
+        Icon("Balloon", root, SpriteGenerator.Circle(), Centre.Sized(160).Offset(0, 520), Red);
+        var ring = Icon("Spinner", root, SpriteGenerator.Ring(), Centre.Sized(150).Offset(0, -160), White);
+        Icon("Spinner Gap", ring.transform, SpriteGenerator.Circle(), Centre.Sized(46).Offset(0, 62), Sky);
         ring.transform.DOLocalRotate(new Vector3(0, 0, -360), 1.2f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1).SetUpdate(true);
-        Label("Loading", root, "LOADING...", 56, new Vector2(600, 100), new Vector2(0, -300), White);
+        Label("Loading", root, "LOADING...", 56, Centre.Sized(600, 100).Offset(0, -300), White);
         return panel;
     }
 }

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Popups;
 using Platform;
 using Platform.UI;
 using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
 
 namespace Game.Scripts.Views.Builders;
 
@@ -12,23 +12,23 @@ public static class SettingsPopupBuilder
 {
     public static SettingsPopup Build(Transform parent)
     {
-        var root = Node(GameContentTypes.SettingsPopup, parent, new Vector2(860, 900), Vector2.Zero);
+        var root = Node(GameContentTypes.SettingsPopup, parent, Centre.Sized(860, 900));
         root.gameObject.SetActive(false);
         Panel(root, Card, 56);
-        var header = Node("Header", root, new Vector2(860, 170), Vector2.Zero, Top);
+        var header = Node("Header", root, Top.Sized(860, 170));
         Panel(header, Sky, 56);
-        Label("Title", header, "SETTINGS", 76, new Vector2(700, 150), Vector2.Zero, White);
+        Label("Title", header, "SETTINGS", 76, Centre.Sized(700, 150), White);
         var popup = root.gameObject.AddComponent<SettingsPopup>();
-        popup.CloseButton = IconButton("Close", root, SpriteGenerator.Close(), 110, new Vector2(-30, -30), Red, White, TopRight);
+        popup.CloseButton = IconButton("Close", root, SpriteGenerator.Close(), TopRight.Sized(110).Offset(-30, -30), Red, White);
 
         Row(root, "VIBRATION", 160, SliderButtonType.Haptic);
         Row(root, "SOUND", -30, SliderButtonType.Sound);
 
-        var about = Node("About", root, new Vector2(760, 170), new Vector2(0, -330));
+        var about = Node("About", root, Centre.Sized(760, 170).Offset(0, -330));
         Panel(about, new Color(0.9f, 0.92f, 1f), 30);
-        Label("Text", about, "Blade Pop\nPull, aim and pop every balloon!", 40, new Vector2(720, 150), Vector2.Zero, Ink, bold: false);
+        Label("Text", about, "Blade Pop\nPull, aim and pop every balloon!", 40, Centre.Sized(720, 150), Ink, bold: false);
         about.gameObject.SetActive(false);
-        var info = TextButton("About Button", root, "ABOUT", 44, new Vector2(260, 96), new Vector2(0, -185), Grey, White);
+        var info = TextButton("About Button", root, "ABOUT", 44, Centre.Sized(260, 96).Offset(0, -185), Grey, White);
         var toggle = info.gameObject.AddComponent<ToggleUIButton>();
         toggle._button = info;
         toggle._targetUI = about.gameObject;
@@ -37,10 +37,10 @@ public static class SettingsPopupBuilder
 
     private static void Row(RectTransform root, string title, float y, SliderButtonType type)
     {
-        var row = Node(title, root, new Vector2(760, 140), new Vector2(0, y));
-        Label("Label", row, title, 56, new Vector2(440, 120), new Vector2(-150, 0), Ink, null, TextAnchor.MiddleLeft);
+        var row = Node(title, root, Centre.Sized(760, 140).Offset(0, y));
+        Label("Label", row, title, 56, Centre.Sized(440, 120).Offset(-150, 0), Ink, TextAnchor.MiddleLeft);
 
-        var track = Node("Switch", row, new Vector2(240, 104), new Vector2(240, 0));
+        var track = Node("Switch", row, Centre.Sized(240, 104).Offset(240, 0));
         var button = track.gameObject.AddComponent<Button>();
         button.targetGraphic = Panel(track, Grey, 52);
         var fill = Fill("Fill", track).gameObject.AddComponent<Image>();
@@ -50,8 +50,8 @@ public static class SettingsPopupBuilder
         fill.color = Green;
         fill.raycastTarget = false;
 
-        var off = Node("Off Target", track, new Vector2(10), new Vector2(-68, 0));
-        var on = Node("On Target", track, new Vector2(10), new Vector2(68, 0));
+        var off = Node("Off Target", track, Centre.Sized(10).Offset(-68, 0));
+        var on = Node("On Target", track, Centre.Sized(10).Offset(68, 0));
         var negative = Knob(track, "Off Knob", SpriteGenerator.Close(), Grey);
         var positive = Knob(track, "On Knob", SpriteGenerator.Check(), Green);
 
@@ -67,8 +67,8 @@ public static class SettingsPopupBuilder
 
     private static GameObject Knob(Transform track, string name, Sprite face, Color faceColor)
     {
-        var knob = Icon(name, track, SpriteGenerator.Circle(), new Vector2(88), new Vector2(-68, 0), White);
-        Icon("Face", knob.transform, face, new Vector2(44), Vector2.Zero, faceColor);
+        var knob = Icon(name, track, SpriteGenerator.Circle(), Centre.Sized(88).Offset(-68, 0), White);
+        Icon("Face", knob.transform, face, Centre.Sized(44), faceColor);
         return knob.gameObject;
     }
 }

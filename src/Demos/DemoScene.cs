@@ -1,6 +1,7 @@
 using System.Numerics;
+using Platform;
 
-namespace Platform.Raylib.Demo;
+namespace Demos;
 
 /// <summary>
 /// The scene shown until the game exists: a small arena under a sky with fog, walls, balloons with

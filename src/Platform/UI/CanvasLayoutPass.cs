@@ -4,9 +4,9 @@ namespace Platform.UI;
 /// The per-frame pass over one canvas: keeps rectangles in step with their parents, runs size fitters
 /// and layout groups top-down, and records each visible widget with its clip rectangle and group alpha.
 /// </summary>
-internal static class CanvasBuilder
+internal static class CanvasLayoutPass
 {
-    public static void Build(Canvas canvas)
+    public static void Run(Canvas canvas)
     {
         var items = canvas.Items;
         items.Clear();

@@ -1,13 +1,14 @@
 using System.Numerics;
+using Platform;
 
-namespace Platform.Raylib.Demo;
+namespace Demos;
 
 /// <summary>Turns its object about a local axis at a steady rate (the blade, the shuriken).</summary>
 internal sealed class Spin : Behaviour
 {
     public Vector3 degreesPerSecond { get; set; } = new(0, 0, 360);
 
-    protected internal override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime);
+    protected override void Update() => transform.Rotate(degreesPerSecond * Time.deltaTime);
 }
 
 /// <summary>Floats its object gently up and down around where it started.</summary>
@@ -21,9 +22,9 @@ internal sealed class Bob : Behaviour
 
     public float phase { get; set; }
 
-    protected internal override void Start() => _home = transform.localPosition;
+    protected override void Start() => _home = transform.localPosition;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var y = MathF.Sin(((Time.time / period) + phase) * MathF.Tau) * amplitude;
         transform.localPosition = _home + new Vector3(0, y, 0);
@@ -48,7 +49,7 @@ internal sealed class DemoBall : Behaviour
 
     private float _lastPhase;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         const float cycle = 4f;
         var phase = (Time.time % cycle) / cycle;
@@ -100,7 +101,7 @@ internal sealed class Popper : Behaviour
 
     public float interval { get; set; } = 3f;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Time.time < _next)
         {

@@ -1,0 +1,8 @@
+using QorvexNavigation;
+
+namespace Demos;
+
+/// <summary>A popup of the demo: the layer's default sequences.</summary>
+public sealed class DemoPopup : PopupView
+{
+}
