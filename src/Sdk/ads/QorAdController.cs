@@ -1,3 +1,4 @@
+using Platform;
 using QorvexUtils;
 
 namespace QorvexAd;
@@ -15,19 +16,40 @@ public class QorAdController : SingletonBehaviour<QorAdController>
     {
         // The network side is static (no SDK object to sit beside), so the events are forwarded once for the process:
         // rewarded buttons hear their results even in a scene that has not created the service yet.
-        QorAdRewarded.AdRequestResult += (format, result) => AdRequestResult?.Invoke(format, result);
-        QorAdRewarded.AdStarted += format => AdStarted?.Invoke(format);
-        QorAdRewarded.AdFinished += (format, result) => AdFinished?.Invoke(format, result);
-        QorAdRewarded.RewardedVideoFinished += (reason, result) => RewardedVideoFinished?.Invoke(reason, result);
+        QorAdRewarded.AdRequestResult += (format, result) => _adRequestResult.Raise(format, result);
+        QorAdRewarded.AdStarted += format => _adStarted.Raise(format);
+        QorAdRewarded.AdFinished += (format, result) => _adFinished.Raise(format, result);
+        QorAdRewarded.RewardedVideoFinished += (reason, result) => _rewardedVideoFinished.Raise(reason, result);
     }
 
-    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult;
+    private static readonly EngineEvent<AdFormat, AdNetworkResult> _adRequestResult = new();
+    private static readonly EngineEvent<AdFormat> _adStarted = new();
+    private static readonly EngineEvent<AdFormat, AdUserResult> _adFinished = new();
+    private static readonly EngineEvent<string, AdUserResult> _rewardedVideoFinished = new();
 
-    public static event Action<AdFormat>? AdStarted;
+    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult
+    {
+        add => _adRequestResult.Add(value);
+        remove => _adRequestResult.Remove(value);
+    }
 
-    public static event Action<AdFormat, AdUserResult>? AdFinished;
+    public static event Action<AdFormat>? AdStarted
+    {
+        add => _adStarted.Add(value);
+        remove => _adStarted.Remove(value);
+    }
 
-    public static event Action<string, AdUserResult>? RewardedVideoFinished;
+    public static event Action<AdFormat, AdUserResult>? AdFinished
+    {
+        add => _adFinished.Add(value);
+        remove => _adFinished.Remove(value);
+    }
+
+    public static event Action<string, AdUserResult>? RewardedVideoFinished
+    {
+        add => _rewardedVideoFinished.Add(value);
+        remove => _rewardedVideoFinished.Remove(value);
+    }
 
     /// <summary>Whether the network holds a rewarded video that can show at once.</summary>
     public static bool IsRewardedVideoReady => QorAdRewarded.Network.IsReady;
