@@ -1,4 +1,3 @@
-using Platform;
 using QorvexUtils;
 
 namespace QorvexAd;
@@ -12,43 +11,30 @@ public class QorAdController : SingletonBehaviour<QorAdController>
 {
     private static readonly QorLog _log = new("QorAdController", DebugLevels.Debug);
 
-    static QorAdController()
-    {
-        // The network side is static (no SDK object to sit beside), so the events are forwarded once for the process:
-        // rewarded buttons hear their results even in a scene that has not created the service yet.
-        QorAdRewarded.AdRequestResult += (format, result) => _adRequestResult.Raise(format, result);
-        QorAdRewarded.AdStarted += format => _adStarted.Raise(format);
-        QorAdRewarded.AdFinished += (format, result) => _adFinished.Raise(format, result);
-        QorAdRewarded.RewardedVideoFinished += (reason, result) => _rewardedVideoFinished.Raise(reason, result);
-    }
-
-    private static readonly EngineEvent<AdFormat, AdNetworkResult> _adRequestResult = new();
-    private static readonly EngineEvent<AdFormat> _adStarted = new();
-    private static readonly EngineEvent<AdFormat, AdUserResult> _adFinished = new();
-    private static readonly EngineEvent<string, AdUserResult> _rewardedVideoFinished = new();
-
+    // The network side is static (no SDK object to sit beside), so these are its own events: rewarded buttons
+    // hear their results even in a scene that has not created the service yet.
     public static event Action<AdFormat, AdNetworkResult>? AdRequestResult
     {
-        add => _adRequestResult.Add(value);
-        remove => _adRequestResult.Remove(value);
+        add => QorAdRewarded.AdRequestResult += value;
+        remove => QorAdRewarded.AdRequestResult -= value;
     }
 
     public static event Action<AdFormat>? AdStarted
     {
-        add => _adStarted.Add(value);
-        remove => _adStarted.Remove(value);
+        add => QorAdRewarded.AdStarted += value;
+        remove => QorAdRewarded.AdStarted -= value;
     }
 
     public static event Action<AdFormat, AdUserResult>? AdFinished
     {
-        add => _adFinished.Add(value);
-        remove => _adFinished.Remove(value);
+        add => QorAdRewarded.AdFinished += value;
+        remove => QorAdRewarded.AdFinished -= value;
     }
 
     public static event Action<string, AdUserResult>? RewardedVideoFinished
     {
-        add => _rewardedVideoFinished.Add(value);
-        remove => _rewardedVideoFinished.Remove(value);
+        add => QorAdRewarded.RewardedVideoFinished += value;
+        remove => QorAdRewarded.RewardedVideoFinished -= value;
     }
 
     /// <summary>Whether the network holds a rewarded video that can show at once.</summary>
