@@ -10,8 +10,9 @@ public static class EngineScope
     private static readonly List<IEngineScoped> _states = new();
 
     /// <summary>
-    /// For an object that outlives the engine but must forget what it knew of the last run; plain values and
-    /// events use <see cref="EngineValue{T}"/> and <see cref="EngineEvent"/> instead.
+    /// For what outlives the engine but must forget the last run: a shared collection to empty, a provider that
+    /// waits again, an engine subsystem. Plain values and events use <see cref="EngineValue{T}"/> and
+    /// <see cref="EngineEvent"/> instead.
     /// </summary>
     public static void OnReset(Action reset)
     {

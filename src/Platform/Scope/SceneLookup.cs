@@ -38,8 +38,5 @@ public sealed class SceneLookup<T> : IEngineScoped
         set => _cached = value;
     }
 
-    /// <summary>The cached object while it is alive, without looking anything up.</summary>
-    public T? Cached => _cached.IsAlive() ? _cached : null;
-
     void IEngineScoped.Reset() => _cached = null;
 }
