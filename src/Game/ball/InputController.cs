@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Game.Scripts.Helpers;
 using Platform;
 using Platform.UI;
 using QorvexUtils;
@@ -23,7 +24,6 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     public Image? _raycastCatcher;
 
     private readonly QorLog _log = new("InputController", DebugLevels.Info);
-    private Camera? _mainCamera;
     private bool _active = true;
     private Vector2 _dragStart;
     private Vector2 _halfScreen;
@@ -108,18 +108,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
 
     public bool IsActive => _active;
 
-    public Camera? MainCamera
-    {
-        get
-        {
-            if (!_mainCamera.IsAlive())
-            {
-                _mainCamera = Camera.main;
-            }
-
-            return _mainCamera;
-        }
-    }
+    public Camera? MainCamera => GameHelper.MainCamera;
 
     public void Toggle(bool on)
     {
