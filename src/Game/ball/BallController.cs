@@ -56,11 +56,7 @@ public sealed class BallController : Behaviour
     private readonly Action<bool> _onLevelComplete;
     private readonly Action<int> _onThrowReady;
     private readonly Action _onPattern;
-
-    static BallController()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent _ballRethrowPropagation = new();
 
     public BallController()
     {
@@ -70,7 +66,11 @@ public sealed class BallController : Behaviour
     }
 
     /// <summary>The main ball was caught for a rethrow.</summary>
-    public static event Action? BallRethrowPropagation;
+    public static event Action? BallRethrowPropagation
+    {
+        add => _ballRethrowPropagation.Add(value);
+        remove => _ballRethrowPropagation.Remove(value);
+    }
 
     /// <summary>This ball was caught for a rethrow, with the rethrows left.</summary>
     public event Action<int>? BallThrowReadyPropagation;
@@ -342,7 +342,7 @@ public sealed class BallController : Behaviour
             BallThrowReadyPropagation?.Invoke(_tempRethrowChance);
             if (_isMainBall)
             {
-                BallRethrowPropagation?.Invoke();
+                _ballRethrowPropagation.Raise();
             }
         }
     }
@@ -406,10 +406,5 @@ public sealed class BallController : Behaviour
         }
 
         return id;
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => BallRethrowPropagation = null;
     }
 }

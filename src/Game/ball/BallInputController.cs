@@ -44,11 +44,7 @@ public sealed class BallInputController : Behaviour
     private readonly Action _onPointerUp;
     private readonly Action<int> _onRethrow;
     private readonly Action _onArrived;
-
-    static BallInputController()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent _onBallReleased = new();
 
     public BallInputController()
     {
@@ -60,7 +56,11 @@ public sealed class BallInputController : Behaviour
     }
 
     /// <summary>A ball has been launched.</summary>
-    public static event Action? OnBallReleased;
+    public static event Action? OnBallReleased
+    {
+        add => _onBallReleased.Add(value);
+        remove => _onBallReleased.Remove(value);
+    }
 
     public bool IsReleased
     {
@@ -253,7 +253,7 @@ public sealed class BallInputController : Behaviour
 
         _ballController.OnReleased();
         _ballController.Rigidbody?.AddForce(-_direction * _force, ForceMode.VelocityChange);
-        OnBallReleased?.Invoke();
+        _onBallReleased.Raise();
     }
 
     private void ClearLine()
@@ -262,10 +262,5 @@ public sealed class BallInputController : Behaviour
         {
             _lineRenderer.positionCount = 0;
         }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => OnBallReleased = null;
     }
 }

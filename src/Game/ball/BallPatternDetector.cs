@@ -17,13 +17,13 @@ public sealed class BallPatternDetector : SingletonBehaviour<BallPatternDetector
     private readonly bool[] _patternCheckList = new bool[3];
     private readonly QorLog _log = new("BallPatternDetector", DebugLevels.Debug);
     private BallController? _ballController;
+    private static readonly EngineEvent _patternDetectedPropagation = new();
 
-    static BallPatternDetector()
+    public static event Action? PatternDetectedPropagation
     {
-        Runner.Register(new EngineReset());
+        add => _patternDetectedPropagation.Add(value);
+        remove => _patternDetectedPropagation.Remove(value);
     }
-
-    public static event Action? PatternDetectedPropagation;
 
     public int ContactCount => _ballCollidedObjectInstanceID.Count;
 
@@ -61,7 +61,7 @@ public sealed class BallPatternDetector : SingletonBehaviour<BallPatternDetector
         if (found >= _patternCheckListAvailabilityThreshold)
         {
             _log.Debug("<color=red>Pattern DETECTED!!!</color>", nameof(CheckPattern));
-            PatternDetectedPropagation?.Invoke();
+            _patternDetectedPropagation.Raise();
         }
 
         ResetData();
@@ -84,10 +84,5 @@ public sealed class BallPatternDetector : SingletonBehaviour<BallPatternDetector
         {
             _log.Debug("<color>BallController not found!", nameof(Start));
         }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => PatternDetectedPropagation = null;
     }
 }

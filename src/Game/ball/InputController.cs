@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Game.Scripts.Helpers;
 using Platform;
 using Platform.UI;
 using QorvexUtils;
@@ -23,38 +24,77 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     public Image? _raycastCatcher;
 
     private readonly QorLog _log = new("InputController", DebugLevels.Info);
-    private Camera? _mainCamera;
     private bool _active = true;
     private Vector2 _halfScreen;
     private bool _joystickEnabled;
     private bool _idle;
     private PointerEventData? _cachedEvent;
     private PointerEventData? _lastBeginEvent;
+    private static readonly EngineValue<bool> _isPressed = new(false);
+    private static readonly EngineEvent<bool> _pressed = new();
+    private static readonly EngineEvent<Vector2> _pointerDown = new();
+    private static readonly EngineEvent _pointerUp = new();
+    private static readonly EngineEvent<Vector3> _dragBegin = new();
+    private static readonly EngineEvent<Vector2, Vector2> _dragging = new();
+    private static readonly EngineEvent<Vector3, Vector3> _dragInProgress = new();
+    private static readonly EngineEvent<Vector3> _scaledDragging = new();
+    private static readonly EngineEvent<PointerEventData> _dragEnd = new();
 
-    static InputController()
+    public static bool IsPressed
     {
-        Runner.Register(new EngineReset());
+        get => _isPressed.Value;
+        private set => _isPressed.Value = value;
     }
 
-    public static bool IsPressed { get; private set; }
+    public static event Action<bool>? Pressed
+    {
+        add => _pressed.Add(value);
+        remove => _pressed.Remove(value);
+    }
 
-    public static event Action<bool>? Pressed;
+    public static event Action<Vector2>? PointerDown
+    {
+        add => _pointerDown.Add(value);
+        remove => _pointerDown.Remove(value);
+    }
 
-    public static event Action<Vector2>? PointerDown;
+    public static event Action? PointerUp
+    {
+        add => _pointerUp.Add(value);
+        remove => _pointerUp.Remove(value);
+    }
 
-    public static event Action? PointerUp;
-
-    public static event Action<Vector3>? DragBegin;
+    public static event Action<Vector3>? DragBegin
+    {
+        add => _dragBegin.Add(value);
+        remove => _dragBegin.Remove(value);
+    }
 
     /// <summary>Position and movement since the last event, in screen pixels.</summary>
-    public static event Action<Vector2, Vector2>? Dragging;
+    public static event Action<Vector2, Vector2>? Dragging
+    {
+        add => _dragging.Add(value);
+        remove => _dragging.Remove(value);
+    }
 
     /// <summary>The drag direction turned into the world's horizontal plane, and the screen direction.</summary>
-    public static event Action<Vector3, Vector3>? DragInProgress;
+    public static event Action<Vector3, Vector3>? DragInProgress
+    {
+        add => _dragInProgress.Add(value);
+        remove => _dragInProgress.Remove(value);
+    }
 
-    public static event Action<Vector3>? ScaledDragging;
+    public static event Action<Vector3>? ScaledDragging
+    {
+        add => _scaledDragging.Add(value);
+        remove => _scaledDragging.Remove(value);
+    }
 
-    public static event Action<PointerEventData>? DragEnd;
+    public static event Action<PointerEventData>? DragEnd
+    {
+        add => _dragEnd.Add(value);
+        remove => _dragEnd.Remove(value);
+    }
 
     public InputType InputType
     {
@@ -67,18 +107,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
 
     public bool IsActive => _active;
 
-    public Camera? MainCamera
-    {
-        get
-        {
-            if (!_mainCamera.IsAlive())
-            {
-                _mainCamera = Camera.main;
-            }
-
-            return _mainCamera;
-        }
-    }
+    public Camera? MainCamera => GameHelper.MainCamera;
 
     public void Toggle(bool on)
     {
@@ -103,7 +132,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     public void Reset()
     {
         IsPressed = false;
-        Pressed?.Invoke(false);
+        _pressed.Raise(false);
         Toggle(false);
     }
 
@@ -111,23 +140,23 @@ public sealed class InputController : SingletonBehaviour<InputController>,
     {
         if (_active)
         {
-            PointerDown?.Invoke(eventData.pressPosition);
+            _pointerDown.Raise(eventData.pressPosition);
         }
 
         IsPressed = true;
-        Pressed?.Invoke(true);
+        _pressed.Raise(true);
     }
 
     public void OnPointerUp(PointerEventData eventData)
     {
         if (_active)
         {
-            PointerUp?.Invoke();
+            _pointerUp.Raise();
         }
 
         CoroutineController.StopCoroutine(WaitJoystickRoutineKey);
         IsPressed = false;
-        Pressed?.Invoke(false);
+        _pressed.Raise(false);
         _cachedEvent = null;
     }
 
@@ -154,7 +183,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         var direction = CalculateInputDirection(eventData);
         if (_inputType == InputType.ScaledScreenSpace)
         {
-            ScaledDragging?.Invoke(new Vector3(direction.X, direction.Y, 0));
+            _scaledDragging.Raise(new Vector3(direction.X, direction.Y, 0));
             return;
         }
 
@@ -166,16 +195,16 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         if (_cachedEvent is not null)
         {
             _cachedEvent = null;
-            DragBegin?.Invoke(new Vector3(eventData.pressPosition, 0));
+            _dragBegin.Raise(new Vector3(eventData.pressPosition, 0));
         }
 
-        Dragging?.Invoke(eventData.position, eventData.delta);
-        if (DragInProgress is { } inProgress)
+        _dragging.Raise(eventData.position, eventData.delta);
+        if (_dragInProgress.HasHandlers)
         {
             var yaw = MainCamera is { } camera ? camera.transform.eulerAngles.Y : 0f;
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * (MathF.PI / 180f));
             var world = Vector3.Transform(new Vector3(direction.X, 0, direction.Y), turn);
-            inProgress(world, new Vector3(direction.X, direction.Y, 0));
+            _dragInProgress.Raise(world, new Vector3(direction.X, direction.Y, 0));
         }
     }
 
@@ -185,7 +214,7 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         _idle = true;
         if (_active)
         {
-            DragEnd?.Invoke(eventData);
+            _dragEnd.Raise(eventData);
         }
         else
         {
@@ -229,28 +258,12 @@ public sealed class InputController : SingletonBehaviour<InputController>,
         if (_active)
         {
             _log.Debug("drag begins", nameof(WaitForJoystick));
-            DragBegin?.Invoke(new Vector3(eventData.pressPosition, 0));
+            _dragBegin.Raise(new Vector3(eventData.pressPosition, 0));
             _lastBeginEvent = eventData;
         }
         else
         {
             _cachedEvent = eventData;
-        }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            IsPressed = false;
-            Pressed = null;
-            PointerDown = null;
-            PointerUp = null;
-            DragBegin = null;
-            Dragging = null;
-            DragInProgress = null;
-            ScaledDragging = null;
-            DragEnd = null;
         }
     }
 }

@@ -10,30 +10,46 @@ namespace Game.Scripts.Data;
 /// </summary>
 public sealed class PlayerData
 {
-    private static OrderedDictionary<string, BaseStat> _stats = CreateStats();
-
-    static PlayerData()
-    {
-        Runner.Register(new EngineReset());
-    }
+    // The store drops its table with the engine; the next start registers fresh defaults.
+    private static readonly EngineValue<OrderedDictionary<string, BaseStat>> _stats = new(CreateStats);
+    private static readonly EngineEvent _onCurrencyAmountChanged = new();
+    private static readonly EngineEvent<int> _onBallSkinChanged = new();
+    private static readonly EngineEvent<int> _onBalloonSkinChanged = new();
+    private static readonly EngineEvent<int> _onTrailSkinChanged = new();
 
     private PlayerData()
     {
     }
 
     /// <summary>Raised after every write of <see cref="CurrencyAmount"/>, changed or not.</summary>
-    public static event Action? OnCurrencyAmountChanged;
+    public static event Action? OnCurrencyAmountChanged
+    {
+        add => _onCurrencyAmountChanged.Add(value);
+        remove => _onCurrencyAmountChanged.Remove(value);
+    }
 
-    public static event Action<int>? OnBallSkinChanged;
+    public static event Action<int>? OnBallSkinChanged
+    {
+        add => _onBallSkinChanged.Add(value);
+        remove => _onBallSkinChanged.Remove(value);
+    }
 
-    public static event Action<int>? OnBalloonSkinChanged;
+    public static event Action<int>? OnBalloonSkinChanged
+    {
+        add => _onBalloonSkinChanged.Add(value);
+        remove => _onBalloonSkinChanged.Remove(value);
+    }
 
-    public static event Action<int>? OnTrailSkinChanged;
+    public static event Action<int>? OnTrailSkinChanged
+    {
+        add => _onTrailSkinChanged.Add(value);
+        remove => _onTrailSkinChanged.Remove(value);
+    }
 
     public static PlayerData Instance { get; } = new();
 
     /// <summary>The defaults table in registration order; after initialization it is the store's live table.</summary>
-    public static OrderedDictionary<string, BaseStat> Stats => _stats;
+    public static OrderedDictionary<string, BaseStat> Stats => _stats.Value;
 
     /// <summary>The coin balance; never below 0.</summary>
     public static int CurrencyAmount
@@ -42,7 +58,7 @@ public sealed class PlayerData
         set
         {
             PlayerStats.Set(StatKeys.CurrencyAmount, value);
-            OnCurrencyAmountChanged?.Invoke();
+            _onCurrencyAmountChanged.Raise();
         }
     }
 
@@ -130,7 +146,7 @@ public sealed class PlayerData
         set
         {
             PlayerStats.Set(StatKeys.SelectedBalloonSkin, value);
-            OnBalloonSkinChanged?.Invoke(value);
+            _onBalloonSkinChanged.Raise(value);
         }
     }
 
@@ -141,7 +157,7 @@ public sealed class PlayerData
         set
         {
             PlayerStats.Set(StatKeys.SelectedBallSkin, value);
-            OnBallSkinChanged?.Invoke(value);
+            _onBallSkinChanged.Raise(value);
         }
     }
 
@@ -152,7 +168,7 @@ public sealed class PlayerData
         set
         {
             PlayerStats.Set(StatKeys.SelectedTrailSkin, value);
-            OnTrailSkinChanged?.Invoke(value);
+            _onTrailSkinChanged.Raise(value);
         }
     }
 
@@ -234,10 +250,4 @@ public sealed class PlayerData
         { StatKeys.LevelStarInfo, new DictStat<int, StarInfo>(StatJson.Serialize(new ObservableDict<int, StarInfo>())) },
         { StatKeys.MapShowedCount, new IntStat(0, int.MaxValue) },
     };
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        // The store drops its table with the engine; the next start registers fresh defaults.
-        public void Reset() => _stats = CreateStats();
-    }
 }

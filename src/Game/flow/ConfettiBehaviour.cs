@@ -9,7 +9,7 @@ public sealed class ConfettiBehaviour : Behaviour
 {
     private const float MinimumDelay = 0.01f;
 
-    private static int _activeCount;
+    private static readonly EngineValue<int> _activeCount = new(0);
 
     public List<ConfettiBatch> _batches = new();
 
@@ -17,23 +17,28 @@ public sealed class ConfettiBehaviour : Behaviour
 
     private readonly Action _onLaunchBegin;
     private Coroutine? _launchRoutine;
-
-    static ConfettiBehaviour()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent _launchBegin = new();
+    private static readonly EngineEvent _launchEnd = new();
 
     public ConfettiBehaviour()
     {
         _onLaunchBegin = OnLaunchBegin;
     }
 
-    public static event Action? LaunchBegin;
+    public static event Action? LaunchBegin
+    {
+        add => _launchBegin.Add(value);
+        remove => _launchBegin.Remove(value);
+    }
 
-    public static event Action? LaunchEnd;
+    public static event Action? LaunchEnd
+    {
+        add => _launchEnd.Add(value);
+        remove => _launchEnd.Remove(value);
+    }
 
     /// <summary>At least one confetti component is active.</summary>
-    public static bool SceneHasConfetti => _activeCount > 0;
+    public static bool SceneHasConfetti => _activeCount.Value > 0;
 
     public List<ConfettiBatch> Batches => _batches;
 
@@ -43,17 +48,17 @@ public sealed class ConfettiBehaviour : Behaviour
         set => _delayAfterSequence = value;
     }
 
-    public static void Launch() => LaunchBegin?.Invoke();
+    public static void Launch() => _launchBegin.Raise();
 
     protected override void OnEnable()
     {
-        _activeCount++;
+        _activeCount.Value++;
         LaunchBegin += _onLaunchBegin;
     }
 
     protected override void OnDisable()
     {
-        _activeCount--;
+        _activeCount.Value--;
         LaunchBegin -= _onLaunchBegin;
         _launchRoutine = null;
     }
@@ -96,17 +101,7 @@ public sealed class ConfettiBehaviour : Behaviour
         }
 
         _launchRoutine = null;
-        LaunchEnd?.Invoke();
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            _activeCount = 0;
-            LaunchBegin = null;
-            LaunchEnd = null;
-        }
+        _launchEnd.Raise();
     }
 }
 

@@ -6,7 +6,7 @@ using QorvexUtils;
 namespace Game.Scripts.Behaviours;
 
 /// <summary>The full-screen cover that hides every level change: fades in, lets the caller swap the level, fades out.</summary>
-public sealed class CrossfadeBehaviour : Behaviour
+public sealed class CrossfadeBehaviour : SingletonBehaviour<CrossfadeBehaviour>
 {
     private readonly QorLog _log = new("CrossfadeBehaviour", DebugLevels.Debug);
 
@@ -22,8 +22,6 @@ public sealed class CrossfadeBehaviour : Behaviour
 
     private bool _triggered;
     private Tween? _tween;
-
-    public static CrossfadeBehaviour? Instance { get; private set; }
 
     /// <summary>The tinted image; without one configured, the cover's own image, whose colour becomes the open colour.</summary>
     public Image Image
@@ -72,27 +70,12 @@ public sealed class CrossfadeBehaviour : Behaviour
         });
     }
 
-    protected override void Awake()
+    // The cover rests hidden until a transition shows it.
+    protected override void OnAwake()
     {
         if (!_triggered)
         {
             gameObject.SetActive(false);
-        }
-
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-            return;
-        }
-
-        Instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
         }
     }
 

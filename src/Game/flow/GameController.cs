@@ -31,11 +31,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private readonly Action _onGameStarted;
     private readonly Action<bool, bool> _onGameEnded;
     private readonly Action _onGameRefresh;
-
-    static GameController()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent _insufficientFundOccured = new();
+    private static readonly EngineEvent<bool> _initialized = new();
 
     public GameController()
     {
@@ -45,9 +42,17 @@ public sealed class GameController : SingletonBehaviour<GameController>
     }
 
     /// <summary>Nothing raises it through the game; kept for the shop's funds check.</summary>
-    public static event Action? InsufficientFundOccured;
+    public static event Action? InsufficientFundOccured
+    {
+        add => _insufficientFundOccured.Add(value);
+        remove => _insufficientFundOccured.Remove(value);
+    }
 
-    public static event Action<bool>? Initialized;
+    public static event Action<bool>? Initialized
+    {
+        add => _initialized.Add(value);
+        remove => _initialized.Remove(value);
+    }
 
     public GameObject? ConfettiCam
     {
@@ -66,7 +71,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
             }
 
             _isInitialized = value;
-            Initialized?.Invoke(value);
+            _initialized.Raise(value);
         }
     }
 
@@ -96,7 +101,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         Initialized += OnInitialized;
     }
 
-    public void InsufficientFunds() => InsufficientFundOccured?.Invoke();
+    public void InsufficientFunds() => _insufficientFundOccured.Raise();
 
     /// <summary>The player replays a level already passed.</summary>
     public bool IsPlayedOldLevel() => InGameController.Instance!.ChosenCurrentLevel < PlayerData.PlayerLevel;
@@ -276,15 +281,6 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             InGameController.GameRefresh -= _onGameRefresh;
             _listensToRefresh = false;
-        }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            InsufficientFundOccured = null;
-            Initialized = null;
         }
     }
 }

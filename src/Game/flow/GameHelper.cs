@@ -8,21 +8,10 @@ namespace Game.Scripts.Helpers;
 public static class GameHelper
 {
     private static readonly Dictionary<float, WaitForSeconds> _waits = new();
-    private static Camera? _mainCamera;
+    private static readonly SceneLookup<Camera> _mainCamera = new(static () => Camera.main);
 
     /// <summary>The scene's main camera, looked up again once the cached one is gone.</summary>
-    public static Camera? MainCamera
-    {
-        get
-        {
-            if (!_mainCamera.IsAlive())
-            {
-                _mainCamera = Camera.main;
-            }
-
-            return _mainCamera;
-        }
-    }
+    public static Camera? MainCamera => _mainCamera.Value;
 
     /// <summary>Where the rectangle's screen point meets the rectangle's plane, as the main camera sees it.</summary>
     public static Vector3 GetWorldPosition(RectTransform rectTransform)

@@ -33,22 +33,32 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
     private readonly Action<bool, StarInfo> _onLevelCompleted;
     private bool _listensToCompletion;
-
-    static InGameController()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent _gameStarted = new();
+    private static readonly EngineEvent<bool, bool> _gameEnded = new();
+    private static readonly EngineEvent _gameRefresh = new();
 
     public InGameController()
     {
         _onLevelCompleted = OnLevelCompleted;
     }
 
-    public static event Action? GameStarted;
+    public static event Action? GameStarted
+    {
+        add => _gameStarted.Add(value);
+        remove => _gameStarted.Remove(value);
+    }
 
-    public static event Action<bool, bool>? GameEnded;
+    public static event Action<bool, bool>? GameEnded
+    {
+        add => _gameEnded.Add(value);
+        remove => _gameEnded.Remove(value);
+    }
 
-    public static event Action? GameRefresh;
+    public static event Action? GameRefresh
+    {
+        add => _gameRefresh.Add(value);
+        remove => _gameRefresh.Remove(value);
+    }
 
     /// <summary>The playable entries in play order; entry n (from 1) is level n.</summary>
     public IReadOnlyList<string> Levels => _levelList;
@@ -164,7 +174,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     public void StartGame()
     {
         ListenToCompletion(true);
-        GameStarted?.Invoke();
+        _gameStarted.Raise();
     }
 
     public void OnLevelCompleted(bool isSuccess, StarInfo starInfo)
@@ -189,7 +199,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     {
         ListenToCompletion(false);
         TutorialController.Instance?.StopActiveTutorial();
-        GameRefresh?.Invoke();
+        _gameRefresh.Raise();
     }
 
     /// <summary>The level is lost: it is loaded again, without the game-over panel.</summary>
@@ -197,17 +207,17 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     {
         ListenToCompletion(false);
         TutorialController.Instance?.StopActiveTutorial();
-        GameEnded?.Invoke(false, false);
+        _gameEnded.Raise(false, false);
     }
 
-    public void InvokeGameEnded(bool success) => GameEnded?.Invoke(success, false);
+    public void InvokeGameEnded(bool success) => _gameEnded.Raise(success, false);
 
     /// <summary>A level picked on the map: the running level ends without result and <paramref name="level"/> is loaded.</summary>
     public void InvokeGameEnded(bool success, int level)
     {
         ChosenCurrentLevel = level;
         InGamePanel.Find()?.ChangeLevelText();
-        GameEnded?.Invoke(success, true);
+        _gameEnded.Raise(success, true);
         ListenToCompletion(false);
     }
 
@@ -325,14 +335,14 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
             void OnAllPopupsClosed()
             {
                 popup.AllPopupsClosed -= OnAllPopupsClosed;
-                GameEnded?.Invoke(success, false);
+                _gameEnded.Raise(success, false);
             }
 
             popup.AllPopupsClosed += OnAllPopupsClosed;
             return;
         }
 
-        GameEnded?.Invoke(success, false);
+        _gameEnded.Raise(success, false);
     }
 
     private void ListenToCompletion(bool listen)
@@ -350,16 +360,6 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         else
         {
             LevelBehaviour.Completed -= _onLevelCompleted;
-        }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            GameStarted = null;
-            GameEnded = null;
-            GameRefresh = null;
         }
     }
 }

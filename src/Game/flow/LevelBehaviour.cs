@@ -31,11 +31,10 @@ public class LevelBehaviour : Behaviour
     private readonly List<BalloonBehaviour> _balloons = new();
     private readonly Action<BalloonBehaviour> _onBalloonPopped;
     private readonly Action _onBallReleased;
-
-    static LevelBehaviour()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent _started = new();
+    private static readonly EngineEvent<bool> _levelCompleted = new();
+    private static readonly EngineEvent<bool, StarInfo> _completed = new();
+    private static readonly EngineEvent<int, int> _onStarChanged = new();
 
     public LevelBehaviour()
     {
@@ -44,16 +43,32 @@ public class LevelBehaviour : Behaviour
     }
 
     /// <summary>A level has initialized.</summary>
-    public static event Action? Started;
+    public static event Action? Started
+    {
+        add => _started.Add(value);
+        remove => _started.Remove(value);
+    }
 
     /// <summary>Raised at once when the level ends.</summary>
-    public static event Action<bool>? LevelCompleted;
+    public static event Action<bool>? LevelCompleted
+    {
+        add => _levelCompleted.Add(value);
+        remove => _levelCompleted.Remove(value);
+    }
 
     /// <summary>Raised after the completion delay, with the stars.</summary>
-    public static event Action<bool, StarInfo>? Completed;
+    public static event Action<bool, StarInfo>? Completed
+    {
+        add => _completed.Add(value);
+        remove => _completed.Remove(value);
+    }
 
     /// <summary>Balloons left and balloons at start, after every pop.</summary>
-    public static event Action<int, int>? OnStarChanged;
+    public static event Action<int, int>? OnStarChanged
+    {
+        add => _onStarChanged.Add(value);
+        remove => _onStarChanged.Remove(value);
+    }
 
     public bool IsCompleted { get; set; }
 
@@ -74,7 +89,7 @@ public class LevelBehaviour : Behaviour
 
     public virtual void Initialize(Action? onInitialized)
     {
-        Started?.Invoke();
+        _started.Raise();
         if (_skybox is not null)
         {
             RenderSettings.skybox = _skybox;
@@ -194,7 +209,7 @@ public class LevelBehaviour : Behaviour
         }
 
         _isFinished = true;
-        LevelCompleted?.Invoke(isSuccess);
+        _levelCompleted.Raise(isSuccess);
         if (isSuccess)
         {
             GameController.Instance?.ToggleConfettiCam(true);
@@ -203,7 +218,7 @@ public class LevelBehaviour : Behaviour
         }
 
         IsCompleted = true;
-        CoroutineController.DoAfterGivenTime(delayTime, () => Completed?.Invoke(isSuccess, starInfo));
+        CoroutineController.DoAfterGivenTime(delayTime, () => _completed.Raise(isSuccess, starInfo));
     }
 
     private void OnBalloonPopped(BalloonBehaviour balloon)
@@ -220,7 +235,7 @@ public class LevelBehaviour : Behaviour
         }
 
         _balloonCount -= 1;
-        OnStarChanged?.Invoke(_balloonCount, _totalBalloonCount);
+        _onStarChanged.Raise(_balloonCount, _totalBalloonCount);
         if (_balloonCount <= 0)
         {
             CompleteLevel(true);
@@ -328,17 +343,6 @@ public class LevelBehaviour : Behaviour
             }
 
             PlayerData.MapShowedCount += 1;
-        }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            Started = null;
-            LevelCompleted = null;
-            Completed = null;
-            OnStarChanged = null;
         }
     }
 }

@@ -44,11 +44,7 @@ public class BalloonBehaviour : Behaviour
     protected BalloonSkinData? _currentBalloonSkinData;
     private bool _isPopped;
     private readonly Action<BalloonBehaviour> _onBalloonPopped;
-
-    static BalloonBehaviour()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineEvent<BalloonBehaviour> _balloonPopped = new();
 
     public BalloonBehaviour()
     {
@@ -56,7 +52,11 @@ public class BalloonBehaviour : Behaviour
     }
 
     /// <summary>A balloon made its final pop.</summary>
-    public static event Action<BalloonBehaviour>? BalloonPopped;
+    public static event Action<BalloonBehaviour>? BalloonPopped
+    {
+        add => _balloonPopped.Add(value);
+        remove => _balloonPopped.Remove(value);
+    }
 
     public GameObject? KeyObject => _keyObject;
 
@@ -164,7 +164,7 @@ public class BalloonBehaviour : Behaviour
 
         _splashBehaviour?.Show();
         HapticController.StartHardHaptic();
-        BalloonPopped?.Invoke(this);
+        _balloonPopped.Raise(this);
     }
 
     protected override void Awake()
@@ -224,10 +224,5 @@ public class BalloonBehaviour : Behaviour
         }
 
         _rigidbody.WakeUp();
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => BalloonPopped = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using QorvexUtils;
 
 namespace Game.Scripts.Behaviours;
 
@@ -7,18 +8,11 @@ namespace Game.Scripts.Behaviours;
 /// Pools of pre-made, inactive effect objects (pop particles, wall sparks, their sounds) handed out
 /// instead of being created and destroyed for every pop and bounce.
 /// </summary>
-public sealed class ObjectPoolController : Behaviour
+public sealed class ObjectPoolController : SingletonBehaviour<ObjectPoolController>
 {
     public ObjectPoolItem[] _objectPoolItems = Array.Empty<ObjectPoolItem>();
 
     private Transform? _staging;
-
-    static ObjectPoolController()
-    {
-        Runner.Register(new EngineReset());
-    }
-
-    public static ObjectPoolController? Instance { get; private set; }
 
     /// <summary>Configures the pools of a controller built in code, before it wakes.</summary>
     public ObjectPoolItem[] ObjectPoolItems
@@ -101,17 +95,8 @@ public sealed class ObjectPoolController : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void OnAwake()
     {
-        if (Instance.IsAlive() && !ReferenceEquals(Instance, this))
-        {
-            Destroy(gameObject);
-        }
-        else
-        {
-            Instance = this;
-        }
-
         for (var i = 0; i < _objectPoolItems.Length; i++)
         {
             var item = _objectPoolItems[i];
@@ -119,14 +104,6 @@ public sealed class ObjectPoolController : Behaviour
             {
                 Make(item);
             }
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
         }
     }
 
@@ -164,10 +141,5 @@ public sealed class ObjectPoolController : Behaviour
         copy.transform.SetParent(transform, false);
         item.PooledObjects.Add(copy);
         return copy;
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => Instance = null;
     }
 }

@@ -13,10 +13,17 @@ namespace Platform.App;
 public static class Application
 {
     private static readonly string _version = ReadVersion();
+    private static readonly EngineEvent _quitting = new();
     private static Func<Uri, bool> _urlOpener = OpenWithDesktop;
 
+    static Application() => EngineScope.OnReset(Reset);
+
     /// <summary>Raised once when the application is about to quit, before behaviours hear of it.</summary>
-    public static event Action? quitting;
+    public static event Action? quitting
+    {
+        add => _quitting.Add(value);
+        remove => _quitting.Remove(value);
+    }
 
     /// <summary>The frame rate the window host aims for; -1 lets it run at the display's rate.</summary>
     public static int targetFrameRate { get; set; } = -1;
@@ -87,7 +94,7 @@ public static class Application
     {
         try
         {
-            quitting?.Invoke();
+            _quitting.Raise();
         }
         catch (Exception e)
         {
@@ -113,9 +120,8 @@ public static class Application
         return "Unknown";
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
-        quitting = null;
         targetFrameRate = -1;
         isFocused = true;
         isPaused = false;

@@ -26,10 +26,8 @@ public static class Resources
     private static GameObject? _holder;
     private static Scene? _holderScene;
 
-    static Resources()
-    {
-        Runner.Register(new ResetHook());
-    }
+    // A fresh engine starts without templates: they belonged to the old one.
+    static Resources() => EngineScope.OnReset(Clear);
 
     /// <summary>The folder resource paths are relative to.</summary>
     public static string Root => _root ??= ResourcePaths.FindDefaultRoot();
@@ -405,11 +403,5 @@ public static class Resources
         _records.Clear();
         _texts.Clear();
         _loading.Clear();
-    }
-
-    /// <summary>A fresh engine starts without templates: they belonged to the old one.</summary>
-    private sealed class ResetHook : IRunnerSystem
-    {
-        public void Reset() => Clear();
     }
 }

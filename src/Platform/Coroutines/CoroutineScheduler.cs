@@ -23,6 +23,8 @@ public static class CoroutineScheduler
     private static int _pass;
     private static bool _needsCompaction;
 
+    static CoroutineScheduler() => EngineScope.OnReset(Reset);
+
     /// <summary>Routines not yet ended (tests and diagnostics read it).</summary>
     public static int RunningCount
     {
@@ -100,7 +102,7 @@ public static class CoroutineScheduler
 
     internal static void ResumeEndOfFrame() => Pass(Coroutine.WaitKind.EndOfFrame);
 
-    internal static void Reset()
+    private static void Reset()
     {
         for (var i = 0; i < _running.Count; i++)
         {

@@ -22,10 +22,16 @@ public static class Input
     private static readonly bool[] _buttonDown = new bool[MouseButtons];
     private static readonly bool[] _buttonUp = new bool[MouseButtons];
 
+    private static readonly EngineEvent<InputEvent> _eventQueued = new();
+
     static Input() => InputSystem.EnsureRegistered();
 
     /// <summary>Raised as an event is queued (the host's recorder listens).</summary>
-    public static event Action<InputEvent>? EventQueued;
+    public static event Action<InputEvent>? EventQueued
+    {
+        add => _eventQueued.Add(value);
+        remove => _eventQueued.Remove(value);
+    }
 
     /// <summary>The pointer's last position in screen pixels, origin bottom-left.</summary>
     public static Vector2 mousePosition { get; private set; }
@@ -99,7 +105,7 @@ public static class Input
             _queue.Add(e);
         }
 
-        EventQueued?.Invoke(e);
+        _eventQueued.Raise(e);
     }
 
     /// <summary>Frame phase 3: applies this frame's events in the order they were queued.</summary>

@@ -14,7 +14,7 @@ internal sealed class PhysicsSystem : IRunnerSystem
     static PhysicsSystem()
     {
         Runner.Register(_instance);
-        SceneManager.TreeMoved += OnTreeMoved;
+        EngineScope.OnReset(Reset);
     }
 
     internal static IReadOnlyList<PhysicsWorld> Worlds => _worlds;
@@ -41,7 +41,7 @@ internal sealed class PhysicsSystem : IRunnerSystem
         }
     }
 
-    public void Reset()
+    private static void Reset()
     {
         foreach (var world in _worlds)
         {
@@ -66,7 +66,7 @@ internal sealed class PhysicsSystem : IRunnerSystem
     internal static void Track(Rigidbody body) => body.gameObject.scene.PhysicsWorld.Track(body);
 
     /// <summary>An object's tree moved to another scene: its bodies and colliders move to that scene's world.</summary>
-    private static void OnTreeMoved(GameObject root, Scene from, Scene to)
+    internal static void OnTreeMoved(GameObject root, Scene to)
     {
         _movedBodies.Clear();
         _movedColliders.Clear();

@@ -12,7 +12,7 @@ internal static class RenderRegistry
     internal static readonly List<ParticleSystem> Particles = new(32);
     internal static readonly List<TextMesh> Texts = new(32);
 
-    static RenderRegistry() => Runner.Register(new ResetSystem());
+    static RenderRegistry() => EngineScope.OnReset(Reset);
 
     /// <summary>Makes sure the registry takes part in engine resets (touching any member does).</summary>
     internal static void EnsureRegistered()
@@ -54,17 +54,14 @@ internal static class RenderRegistry
         return -1;
     }
 
-    private sealed class ResetSystem : IRunnerSystem
+    private static void Reset()
     {
-        public void Reset()
-        {
-            Renderers.Clear();
-            Cameras.Clear();
-            Lights.Clear();
-            Particles.Clear();
-            Texts.Clear();
-            RenderSettings.Reset();
-            AudioListener.Reset();
-        }
+        Renderers.Clear();
+        Cameras.Clear();
+        Lights.Clear();
+        Particles.Clear();
+        Texts.Clear();
+        RenderSettings.Reset();
+        AudioListener.Reset();
     }
 }

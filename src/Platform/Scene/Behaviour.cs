@@ -14,6 +14,8 @@ namespace Platform;
 /// <item><c>OnDisable</c> — when disabled, deactivated, or before it is destroyed;</item>
 /// <item><c>OnDestroy</c> — once, when its destruction takes effect at the end of the frame.</item>
 /// </list>
+/// A fresh engine start (<see cref="Runner.ResetEngine"/>) tears the old world down: every live behaviour gets
+/// OnDisable, then OnDestroy (a failing one is logged), so it unsubscribes as usual; nothing of it runs again.
 /// Application events (<c>OnApplicationPause</c>, <c>OnApplicationFocus</c>, <c>OnApplicationQuit</c>) reach
 /// every behaviour of an active object. Routines started here stop when the object is deactivated or destroyed.
 /// </summary>
@@ -138,9 +140,24 @@ public abstract partial class Behaviour : Component
     internal override void HandleBecameInactive()
     {
         CoroutineScheduler.StopAll(this);
-        if (_enabled && Awoken)
+        if (!_enabled || !Awoken)
+        {
+            return;
+        }
+
+        if (!BehaviourRegistry.TearingDown)
         {
             OnDisable();
+            return;
+        }
+
+        try
+        {
+            OnDisable();
+        }
+        catch (Exception e)
+        {
+            BehaviourRegistry.Report(this, nameof(OnDisable), e);
         }
     }
 
@@ -148,9 +165,24 @@ public abstract partial class Behaviour : Component
     {
         CoroutineScheduler.StopAll(this);
         BehaviourRegistry.MarkDestroyed();
-        if (Awoken)
+        if (!Awoken)
+        {
+            return;
+        }
+
+        if (!BehaviourRegistry.TearingDown)
         {
             OnDestroy();
+            return;
+        }
+
+        try
+        {
+            OnDestroy();
+        }
+        catch (Exception e)
+        {
+            BehaviourRegistry.Report(this, nameof(OnDestroy), e);
         }
     }
 }

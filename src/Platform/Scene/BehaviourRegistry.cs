@@ -31,6 +31,11 @@ internal static class BehaviourRegistry
     private static readonly List<Behaviour> _broadcast = new();
     private static bool _needsCompaction;
 
+    static BehaviourRegistry() => EngineScope.OnReset(Reset);
+
+    /// <summary>True while a fresh engine start tears the old world down: failing callbacks are logged, not thrown.</summary>
+    internal static bool TearingDown { get; set; }
+
     internal static Callbacks CallbacksOf(Type type)
     {
         lock (_callbacksByType)
@@ -230,7 +235,7 @@ internal static class BehaviourRegistry
         RemoveDestroyed(_lateUpdate);
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         _all.Clear();
         _pendingStart.Clear();

@@ -12,6 +12,8 @@ public abstract class Object
 
     private string _name = string.Empty;
 
+    static Object() => EngineScope.OnReset(ResetPending);
+
     public string name
     {
         get => _name;
@@ -152,7 +154,7 @@ public abstract class Object
         }
     }
 
-    internal static void ResetPending()
+    private static void ResetPending()
     {
         _pendingDestroy.Clear();
         _flushing.Clear();

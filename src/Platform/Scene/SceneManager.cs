@@ -7,18 +7,28 @@ namespace Platform;
 public static class SceneManager
 {
     private static readonly List<Scene> _loaded = new();
+    private static readonly List<GameObject> _tearingDown = new();
+    private static readonly EngineEvent<Scene> _sceneLoaded = new();
+    private static readonly EngineEvent<Scene> _sceneUnloaded = new();
     private static Scene? _active;
     private static Scene? _dontDestroyOnLoad;
     private static int _nextHandle = 1;
 
+    static SceneManager() => EngineScope.OnReset(Reset);
+
     /// <summary>Raised after a scene was created or loaded.</summary>
-    public static event Action<Scene>? sceneLoaded;
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => _sceneLoaded.Add(value);
+        remove => _sceneLoaded.Remove(value);
+    }
 
     /// <summary>Raised after a scene was unloaded (its objects destroyed).</summary>
-    public static event Action<Scene>? sceneUnloaded;
-
-    /// <summary>Raised when a game object's tree moves to another scene (physics moves its bodies).</summary>
-    internal static event Action<GameObject, Scene, Scene>? TreeMoved;
+    public static event Action<Scene>? sceneUnloaded
+    {
+        add => _sceneUnloaded.Add(value);
+        remove => _sceneUnloaded.Remove(value);
+    }
 
     public static int sceneCount => _loaded.Count;
 
@@ -85,7 +95,7 @@ public static class SceneManager
         EnsureActive();
         var scene = new Scene(name, _nextHandle++);
         _loaded.Add(scene);
-        sceneLoaded?.Invoke(scene);
+        _sceneLoaded.Raise(scene);
         return scene;
     }
 
@@ -109,7 +119,7 @@ public static class SceneManager
         _loaded.Add(created);
         _active = created;
         build?.Invoke(created);
-        sceneLoaded?.Invoke(created);
+        _sceneLoaded.Raise(created);
         return created;
     }
 
@@ -142,7 +152,7 @@ public static class SceneManager
             }
         }
 
-        sceneUnloaded?.Invoke(scene);
+        _sceneUnloaded.Raise(scene);
     }
 
     /// <summary>Moves a root object (with its tree) to another scene.</summary>
@@ -165,14 +175,41 @@ public static class SceneManager
 
     internal static void SetSceneOfTree(GameObject go, Scene scene)
     {
-        var from = go.scene;
         SetSceneRecursive(go, scene);
-        TreeMoved?.Invoke(go, from, scene);
+
+        // Its bodies and colliders move to that scene's physics world.
+        PhysicsEngine.PhysicsSystem.OnTreeMoved(go, scene);
     }
 
-    internal static void Reset()
+    /// <summary>
+    /// The first half of a fresh engine start: every object of every scene is destroyed at once,
+    /// so each live behaviour gets OnDisable, then OnDestroy; a failing callback is logged and the rest go on.
+    /// </summary>
+    internal static void TearDown()
     {
-        // Whatever still points at an object of the old world must see it as gone.
+        BehaviourRegistry.TearingDown = true;
+        try
+        {
+            for (var s = 0; s < _loaded.Count; s++)
+            {
+                _tearingDown.AddRange(_loaded[s].RootObjects);
+            }
+
+            for (var i = 0; i < _tearingDown.Count; i++)
+            {
+                Object.DestroyImmediate(_tearingDown[i]);
+            }
+        }
+        finally
+        {
+            _tearingDown.Clear();
+            BehaviourRegistry.TearingDown = false;
+        }
+    }
+
+    private static void Reset()
+    {
+        // What the teardown's callbacks made is dropped without callbacks; whatever still points at it sees it gone.
         foreach (var scene in _loaded)
         {
             foreach (var root in scene.RootObjects)
@@ -184,8 +221,6 @@ public static class SceneManager
         _loaded.Clear();
         _active = null;
         _dontDestroyOnLoad = null;
-        sceneLoaded = null;
-        sceneUnloaded = null;
     }
 
     private static void SetSceneRecursive(GameObject go, Scene scene)

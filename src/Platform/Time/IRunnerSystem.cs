@@ -2,7 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// An engine subsystem (physics, input routing, tweens, drawing) that the <see cref="Runner"/>
-/// advances at its fixed points of the frame. Each member does nothing unless overridden.
+/// advances at its fixed points of the frame. Each member does nothing unless overridden. What a subsystem
+/// must drop on a fresh engine start joins the <see cref="EngineScope"/>.
 /// </summary>
 public interface IRunnerSystem
 {
@@ -26,11 +27,6 @@ public interface IRunnerSystem
 
     /// <summary>Frame phase 8: the host draws.</summary>
     void Draw()
-    {
-    }
-
-    /// <summary>A host starts afresh: drop all state.</summary>
-    void Reset()
     {
     }
 }

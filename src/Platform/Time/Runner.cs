@@ -141,19 +141,13 @@ public sealed class Runner
         BehaviourRegistry.Compact();
     }
 
-    /// <summary>Drops every scene, behaviour, routine and subsystem state, and resets time: a fresh start.</summary>
+    /// <summary>
+    /// A fresh start. The old world is torn down (every live behaviour gets OnDisable, then OnDestroy), then every engine-scoped state (<see cref="EngineScope"/>) starts over: scenes, behaviours,
+    /// routines, time, subsystems, and the static events and values of the game and its services.
+    /// </summary>
     public static void ResetEngine()
     {
-        Coroutines.CoroutineScheduler.Reset();
-        BehaviourRegistry.Reset();
-        Object.ResetPending();
-        SceneManager.Reset();
-        Time.Reset();
-        App.Application.Reset();
-        var systems = _systemArray;
-        for (var i = 0; i < systems.Length; i++)
-        {
-            systems[i].Reset();
-        }
+        SceneManager.TearDown();
+        EngineScope.ResetAll();
     }
 }

@@ -17,6 +17,8 @@ public static class Time
 
     private static float _timeScale = 1f;
 
+    static Time() => EngineScope.OnReset(Reset);
+
     /// <summary>Game time seconds of this frame (the fixed step length inside FixedUpdate).</summary>
     public static float deltaTime { get; internal set; }
 
@@ -56,7 +58,7 @@ public static class Time
         }
     }
 
-    internal static void Reset()
+    private static void Reset()
     {
         maximumDeltaTime = 0.333f;
         fixedDeltaTime = 0.02f;

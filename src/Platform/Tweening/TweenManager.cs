@@ -10,7 +10,6 @@ namespace Platform.Tweening;
 /// </summary>
 internal sealed class TweenManager : IRunnerSystem
 {
-
     private static readonly TweenManager _instance = new();
 
     private readonly List<Tween> _tweens = new();
@@ -21,6 +20,7 @@ internal sealed class TweenManager : IRunnerSystem
     static TweenManager()
     {
         Runner.Register(_instance);
+        EngineScope.OnReset(_instance.Reset);
     }
 
     /// <summary>Tweens alive and not inside a sequence, counting those created during this advance.</summary>
@@ -160,7 +160,7 @@ internal sealed class TweenManager : IRunnerSystem
         }
     }
 
-    public void Reset()
+    private void Reset()
     {
         // A fresh start: tweens are dropped without any callback.
         for (var i = 0; i < _tweens.Count; i++)

@@ -18,6 +18,7 @@ internal sealed class InputSystem : IRunnerSystem
 
         _registered = true;
         Runner.Register(_instance);
+        EngineScope.OnReset(Reset);
     }
 
     public void DispatchInput()
@@ -28,7 +29,7 @@ internal sealed class InputSystem : IRunnerSystem
 
     public void Draw() => Canvas.ForceUpdateCanvases();
 
-    public void Reset()
+    private static void Reset()
     {
         Input.Reset();
         Screen.Reset();

@@ -11,23 +11,31 @@ public class QorAdController : SingletonBehaviour<QorAdController>
 {
     private static readonly QorLog _log = new("QorAdController", DebugLevels.Debug);
 
-    static QorAdController()
+    // The network side is static (no SDK object to sit beside), so these are its own events: rewarded buttons
+    // hear their results even in a scene that has not created the service yet.
+    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult
     {
-        // The network side is static (no SDK object to sit beside), so the events are forwarded once for the process:
-        // rewarded buttons hear their results even in a scene that has not created the service yet.
-        QorAdRewarded.AdRequestResult += (format, result) => AdRequestResult?.Invoke(format, result);
-        QorAdRewarded.AdStarted += format => AdStarted?.Invoke(format);
-        QorAdRewarded.AdFinished += (format, result) => AdFinished?.Invoke(format, result);
-        QorAdRewarded.RewardedVideoFinished += (reason, result) => RewardedVideoFinished?.Invoke(reason, result);
+        add => QorAdRewarded.AdRequestResult += value;
+        remove => QorAdRewarded.AdRequestResult -= value;
     }
 
-    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult;
+    public static event Action<AdFormat>? AdStarted
+    {
+        add => QorAdRewarded.AdStarted += value;
+        remove => QorAdRewarded.AdStarted -= value;
+    }
 
-    public static event Action<AdFormat>? AdStarted;
+    public static event Action<AdFormat, AdUserResult>? AdFinished
+    {
+        add => QorAdRewarded.AdFinished += value;
+        remove => QorAdRewarded.AdFinished -= value;
+    }
 
-    public static event Action<AdFormat, AdUserResult>? AdFinished;
-
-    public static event Action<string, AdUserResult>? RewardedVideoFinished;
+    public static event Action<string, AdUserResult>? RewardedVideoFinished
+    {
+        add => QorAdRewarded.RewardedVideoFinished += value;
+        remove => QorAdRewarded.RewardedVideoFinished -= value;
+    }
 
     /// <summary>Whether the network holds a rewarded video that can show at once.</summary>
     public static bool IsRewardedVideoReady => QorAdRewarded.Network.IsReady;

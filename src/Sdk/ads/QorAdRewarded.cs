@@ -11,37 +11,52 @@ namespace QorvexAd;
 public static class QorAdRewarded
 {
     private static readonly QorLog _log = new("QorAdController", DebugLevels.Debug);
+    private static readonly EngineEvent<AdFormat, AdNetworkResult> _adRequestResult = new();
+    private static readonly EngineEvent<AdFormat> _adStarted = new();
+    private static readonly EngineEvent<AdFormat, AdUserResult> _adFinished = new();
+    private static readonly EngineEvent<string, AdUserResult> _rewardedVideoFinished = new();
+    private static readonly EngineValue<IRewardedVideoNetwork> _network = new(static () => new NoRewardedVideoNetwork());
 
-    static QorAdRewarded()
+    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult
     {
-        Runner.Register(new EngineReset());
+        add => _adRequestResult.Add(value);
+        remove => _adRequestResult.Remove(value);
     }
 
-    public static event Action<AdFormat, AdNetworkResult>? AdRequestResult;
+    public static event Action<AdFormat>? AdStarted
+    {
+        add => _adStarted.Add(value);
+        remove => _adStarted.Remove(value);
+    }
 
-    public static event Action<AdFormat>? AdStarted;
+    public static event Action<AdFormat, AdUserResult>? AdFinished
+    {
+        add => _adFinished.Add(value);
+        remove => _adFinished.Remove(value);
+    }
 
-    public static event Action<AdFormat, AdUserResult>? AdFinished;
-
-    public static event Action<string, AdUserResult>? RewardedVideoFinished;
+    public static event Action<string, AdUserResult>? RewardedVideoFinished
+    {
+        add => _rewardedVideoFinished.Add(value);
+        remove => _rewardedVideoFinished.Remove(value);
+    }
 
     /// <summary>The source of rewarded videos; never null.</summary>
-    public static IRewardedVideoNetwork Network { get; set; } = new NoRewardedVideoNetwork();
+    public static IRewardedVideoNetwork Network
+    {
+        get => _network.Value;
+        set => _network.Value = value;
+    }
 
-    public static void ReportRequestResult(AdNetworkResult result) => AdRequestResult?.Invoke(AdFormat.RewardedVideo, result);
+    public static void ReportRequestResult(AdNetworkResult result) => _adRequestResult.Raise(AdFormat.RewardedVideo, result);
 
-    public static void ReportStarted() => AdStarted?.Invoke(AdFormat.RewardedVideo);
+    public static void ReportStarted() => _adStarted.Raise(AdFormat.RewardedVideo);
 
     /// <summary>Ends a rewarded video: <see cref="AdFinished"/>, then <see cref="RewardedVideoFinished"/>.</summary>
     public static void ReportFinished(string reason, AdUserResult result)
     {
-        AdFinished?.Invoke(AdFormat.RewardedVideo, result);
-        RewardedVideoFinished?.Invoke(reason, result);
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => Network = new NoRewardedVideoNetwork();
+        _adFinished.Raise(AdFormat.RewardedVideo, result);
+        _rewardedVideoFinished.Raise(reason, result);
     }
 
     /// <summary>No network: nothing is ever ready, and each request ends as not available one frame later.</summary>

@@ -1,3 +1,4 @@
+using Platform;
 using Platform.Storage;
 using QorvexUtils;
 
@@ -10,13 +11,19 @@ public static class QorAnalyticsController
 
     private static readonly QorLog _log = new("QorAnalyticsController", DebugLevels.Debug);
 
+    private static readonly EngineEvent<string, float?, Dictionary<string, object>?> _reportSent = new();
+
     /// <summary>Event name, optional value to sum, parameters.</summary>
-    public static event Action<string, float?, Dictionary<string, object>?>? ReportSent;
+    public static event Action<string, float?, Dictionary<string, object>?>? ReportSent
+    {
+        add => _reportSent.Add(value);
+        remove => _reportSent.Remove(value);
+    }
 
     public static void Report(string eventName, float? valueToSum = null, Dictionary<string, object>? parameters = null)
     {
         _log.Debug("Report: " + eventName);
-        ReportSent?.Invoke(eventName, valueToSum, parameters);
+        _reportSent.Raise(eventName, valueToSum, parameters);
     }
 
     /// <summary>Reports "FirstLevelCompleted" once per installation.</summary>

@@ -1,12 +1,12 @@
+using Platform;
+
 namespace QorvexGM;
 
 public partial class QorGm
 {
-    private static QorGmPlayerProgress? _playerProgress;
+    // Running steps belong to the engine run that started them.
+    private static readonly EngineValue<QorGmPlayerProgress?> _playerProgress = new(initial: null);
 
     /// <summary>The level progress reporter.</summary>
-    public static QorGmPlayerProgress PlayerProgress => _playerProgress ??= new QorGmPlayerProgress(false);
-
-    /// <summary>Running steps belong to the engine run that started them.</summary>
-    internal static void DropPlayerProgress() => _playerProgress = null;
+    public static QorGmPlayerProgress PlayerProgress => _playerProgress.Value ??= new QorGmPlayerProgress(false);
 }

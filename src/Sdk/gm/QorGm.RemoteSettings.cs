@@ -5,10 +5,8 @@ public partial class QorGm
 {
     private static QorRemoteSettingsProvider? _remoteSettings;
 
-    static QorGm()
-    {
-        Platform.Runner.Register(new EngineReset());
-    }
+    // The provider outlives the engine (remote variables stay bound to it); only its wait starts over.
+    static QorGm() => Platform.EngineScope.OnReset(() => _remoteSettings?.ForgetInitialization());
 
     /// <summary>The one remote-settings provider every remote variable reads, created on first use.</summary>
     public static QorRemoteSettingsProvider RemoteSettings => _remoteSettings ??= CreateRemoteSettings();
@@ -19,9 +17,4 @@ public partial class QorGm
     // The backend's own provider is created here once the backend client exists; until then no settings ever
     // arrive and every variable keeps its default.
     private static QorRemoteSettingsProvider CreateRemoteSettings() => new NoRemoteSettings();
-
-    private sealed class EngineReset : Platform.IRunnerSystem
-    {
-        public void Reset() => _remoteSettings?.ForgetInitialization();
-    }
 }

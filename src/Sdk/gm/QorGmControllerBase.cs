@@ -9,30 +9,30 @@ namespace QorvexGM;
 /// </summary>
 public abstract class QorGmControllerBase : SingletonBehaviour<QorGmControllerBase>
 {
-    private static bool _isInitialized;
+    private static readonly EngineValue<bool> _isInitialized = new(false);
+    private static readonly EngineEvent _initialized = new();
 
-    static QorGmControllerBase()
+    public static event Action? Initialized
     {
-        Runner.Register(new EngineReset());
+        add => _initialized.Add(value);
+        remove => _initialized.Remove(value);
     }
-
-    public static event Action? Initialized;
 
     /// <summary>Becomes true once; writing the current value does nothing.</summary>
     public static bool IsInitialized
     {
-        get => _isInitialized;
+        get => _isInitialized.Value;
         private set
         {
-            if (_isInitialized == value)
+            if (_isInitialized.Value == value)
             {
                 return;
             }
 
-            _isInitialized = value;
+            _isInitialized.Value = value;
             if (value)
             {
-                Initialized?.Invoke();
+                _initialized.Raise();
             }
         }
     }
@@ -74,15 +74,6 @@ public abstract class QorGmControllerBase : SingletonBehaviour<QorGmControllerBa
         if (!remoteSettings.IsInitialized)
         {
             remoteSettings.SetRemoteSettingsReceived(false);
-        }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            _isInitialized = false;
-            Initialized = null;
         }
     }
 }

@@ -15,11 +15,6 @@ public sealed class QorGmPlayerProgress
 
     private readonly HashSet<string> _nonFinalizedProgress = new(StringComparer.Ordinal);
 
-    static QorGmPlayerProgress()
-    {
-        Runner.Register(new EngineReset());
-    }
-
     public QorGmPlayerProgress(bool isPersistent)
     {
         IsPersistent = isPersistent;
@@ -85,9 +80,4 @@ public sealed class QorGmPlayerProgress
     }
 
     private static string StepName(int level) => "L" + level.ToString("D3", CultureInfo.InvariantCulture);
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => QorGm.DropPlayerProgress();
-    }
 }

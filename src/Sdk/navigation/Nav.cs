@@ -12,21 +12,16 @@ public static class Nav
     /// <summary>A second back press on the main menu within this time quits.</summary>
     public const double QuitPressWindowMilliseconds = 1000;
 
-    private static PopupManager? _popup;
-    private static PanelManager? _panel;
-    private static OverlayManager? _overlay;
-    private static DateTime _lastQuitRequested = DateTime.MinValue;
+    private static readonly SceneLookup<PopupManager> _popup = new();
+    private static readonly SceneLookup<PanelManager> _panel = new();
+    private static readonly SceneLookup<OverlayManager> _overlay = new();
+    private static readonly EngineValue<DateTime> _lastQuitRequested = new(DateTime.MinValue);
 
-    static Nav()
-    {
-        Runner.Register(new EngineReset());
-    }
+    public static PopupManager? Popup => _popup.Value;
 
-    public static PopupManager? Popup => Resolve(ref _popup);
+    public static PanelManager? Panel => _panel.Value;
 
-    public static PanelManager? Panel => Resolve(ref _panel);
-
-    public static OverlayManager? Overlay => Resolve(ref _overlay);
+    public static OverlayManager? Overlay => _overlay.Value;
 
     /// <summary>
     /// Closes an open popup that has a close button; then, on the main menu, quits on a second press within a
@@ -53,34 +48,12 @@ public static class Nav
         }
 
         var now = NavigationClock.UtcNow;
-        if ((now - _lastQuitRequested).TotalMilliseconds < QuitPressWindowMilliseconds)
+        if ((now - _lastQuitRequested.Value).TotalMilliseconds < QuitPressWindowMilliseconds)
         {
             Application.Quit();
             return;
         }
 
-        _lastQuitRequested = now;
-    }
-
-    private static T? Resolve<T>(ref T? cached)
-        where T : Component
-    {
-        if (!cached.IsAlive())
-        {
-            cached = Object.FindObjectOfType<T>();
-        }
-
-        return cached;
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            _popup = null;
-            _panel = null;
-            _overlay = null;
-            _lastQuitRequested = DateTime.MinValue;
-        }
+        _lastQuitRequested.Value = now;
     }
 }

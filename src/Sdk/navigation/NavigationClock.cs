@@ -8,19 +8,9 @@ namespace QorvexNavigation;
 /// </summary>
 internal static class NavigationClock
 {
-    private static DateTime _origin = StartOrigin();
+    private static readonly EngineValue<DateTime> _origin = new(StartOrigin);
 
-    static NavigationClock()
-    {
-        Runner.Register(new EngineReset());
-    }
-
-    public static DateTime UtcNow => _origin.AddSeconds(Time.realtimeSinceStartup);
+    public static DateTime UtcNow => _origin.Value.AddSeconds(Time.realtimeSinceStartup);
 
     private static DateTime StartOrigin() => DateTime.UtcNow.AddSeconds(-Time.realtimeSinceStartup);
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => _origin = StartOrigin();
-    }
 }

@@ -188,22 +188,36 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void AFreshEngineStartLeavesTheOldWorldDestroyedWithoutCallbacks()
+    public void AFreshEngineStartTearsTheOldWorldDownWithItsCallbacksOnce()
     {
+        using var log = new MemoryLogSink();
         var kept = new GameObject("kept");
         Object.DontDestroyOnLoad(kept);
+        kept.AddComponent<Recorder>();
         var plain = new GameObject("plain");
         var recorder = plain.AddComponent<Recorder>();
+        new GameObject("bad").AddComponent<ThrowsOnDestroy>();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        hidden.AddComponent<Recorder>();
+        var lookup = new SceneLookup<Recorder>();
+        Assert.Same(recorder, lookup.Value);
         Recorder.Take();
 
         using (new HeadlessHost())
         {
+            // Like a quit: what was running is disabled, then destroyed; what never woke hears nothing.
+            Assert.Equal("plain.OnDisable plain.OnDestroy kept.OnDisable kept.OnDestroy", Recorder.Take());
+            Assert.True(log.Contains(LogSeverity.Error, "OnDestroy of ThrowsOnDestroy on 'bad' failed"));
             Assert.True(kept.IsDestroyed);
             Assert.True(plain.IsDestroyed);
             Assert.True(recorder.IsDestroyed);
-            Assert.Equal("", Recorder.Take());
-            Assert.Null(Object.FindObjectOfType<Recorder>());
+            Assert.True(hidden.IsDestroyed);
+            Assert.Null(Object.FindObjectOfType<Recorder>(includeInactive: true));
+            Assert.Null(lookup.Value);
         }
+
+        Assert.Equal("", Recorder.Take());
     }
 
     [Fact]
@@ -236,6 +250,11 @@ public sealed class LifecycleTests : IDisposable
     private sealed class Throws : Behaviour
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class ThrowsOnDestroy : Behaviour
+    {
+        protected internal override void OnDestroy() => throw new InvalidOperationException("boom");
     }
 
     private sealed class Links : Behaviour

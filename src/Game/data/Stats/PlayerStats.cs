@@ -16,26 +16,22 @@ public static class PlayerStats
 {
     public const float SaveIntervalSeconds = 15f;
 
-    private static OrderedDictionary<string, BaseStat>? _stats;
-
-    static PlayerStats()
-    {
-        Runner.Register(new EngineReset());
-    }
+    // A fresh engine has no saver routine: the next Initialize starts the store over.
+    private static readonly EngineValue<OrderedDictionary<string, BaseStat>?> _stats = new(initial: null);
 
     public static QorLog Log { get; } = new("PlayerStats", DebugLevels.Info);
 
-    public static bool IsInitialized => _stats is not null;
+    public static bool IsInitialized => _stats.Value is not null;
 
     private static OrderedDictionary<string, BaseStat> Stats =>
-        _stats ?? throw new InvalidOperationException("PlayerStats is used before PlayerStats.Initialize");
+        _stats.Value ?? throw new InvalidOperationException("PlayerStats is used before PlayerStats.Initialize");
 
     /// <summary>Takes <paramref name="stats"/> (key to stat holding its default) as the live table, loads or seeds every entry and starts the saver.</summary>
     /// <exception cref="InvalidCastException">A registered stat has a type the store cannot persist.</exception>
     public static void Initialize(OrderedDictionary<string, BaseStat> stats)
     {
         ArgumentNullException.ThrowIfNull(stats);
-        _stats = stats;
+        _stats.Value = stats;
         for (var i = 0; i < stats.Count; i++)
         {
             var key = stats.GetAt(i).Key;
@@ -275,7 +271,7 @@ public static class PlayerStats
         var wait = new WaitForSecondsRealtime(waitTime);
         while (true)
         {
-            if (_stats is not null)
+            if (_stats.Value is not null)
             {
                 SaveDirtyStats();
             }
@@ -331,11 +327,5 @@ public static class PlayerStats
             DateStat s => (T)(object)new DateTime(lower ? s.Min : s.Max),
             _ => throw new InvalidCastException(key + " has no bounds"),
         };
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        // A fresh engine has no saver routine: the next Initialize starts the store over.
-        public void Reset() => _stats = null;
     }
 }

@@ -66,10 +66,8 @@ public sealed class GameOverPanel : PanelView
     private int _initialFontSize;
     private Tween? _gaugeTween;
 
-    static GameOverPanel()
-    {
-        Runner.Register(new EngineReset());
-    }
+    // Callbacks waiting for the panel to close belong to the engine run that queued them.
+    static GameOverPanel() => EngineScope.OnReset(_closingCallbackBuffer.Clear);
 
     public GameOverPanel()
     {
@@ -557,10 +555,5 @@ public sealed class GameOverPanel : PanelView
         star.gameObject.SetActive(true);
         star.localScale = Vector3.Zero;
         star.DOScale(1f, _animationDuration).SetEase(Ease.OutBack, overshoot).SetDelay(delay);
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => _closingCallbackBuffer.Clear();
     }
 }

@@ -20,9 +20,9 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
     public const float ShakeSeconds = 0.12f;
 
     private static readonly WaitForEndOfFrame EndOfFrame = new();
-    private static float _continiousInterval = DefaultContiniousInterval;
-    private static bool _customEndlessHapticIsPerforming;
-    private static Coroutine? _endlessRoutine;
+    private static readonly EngineValue<float> _continiousInterval = new(DefaultContiniousInterval);
+    private static readonly EngineValue<bool> _customEndlessHapticIsPerforming = new(false);
+    private static readonly EngineValue<Coroutine?> _endlessRoutine = new(initial: null);
 
     private readonly Action<HapticType> _onPulse;
     private float _shakeLeft;
@@ -31,20 +31,15 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
     private Vector3 _offset;
     private Coroutine? _restoreRoutine;
 
-    static HapticController()
-    {
-        Runner.Register(new EngineReset());
-    }
-
     public HapticController()
     {
         _onPulse = OnPulse;
     }
 
     /// <summary>Seconds between the pulses of the endless train.</summary>
-    public static float ContiniousInterval => _continiousInterval;
+    public static float ContiniousInterval => _continiousInterval.Value;
 
-    public static bool IsCustomEndlessHapticPerforming => _customEndlessHapticIsPerforming;
+    public static bool IsCustomEndlessHapticPerforming => _customEndlessHapticIsPerforming.Value;
 
     public static void StartSoftHaptic() => Single(HapticType.SoftImpact);
 
@@ -63,17 +58,17 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
         }
 
         StopEndlessRoutine();
-        _customEndlessHapticIsPerforming = true;
-        _endlessRoutine = CoroutineWorker.Instance.StartCoroutine(Endless(type));
+        _customEndlessHapticIsPerforming.Value = true;
+        _endlessRoutine.Value = CoroutineWorker.Instance.StartCoroutine(Endless(type));
     }
 
     public static void StopCustomEndlessHaptic()
     {
-        _customEndlessHapticIsPerforming = false;
+        _customEndlessHapticIsPerforming.Value = false;
         StopEndlessRoutine();
     }
 
-    public static void ChangeInterval(float seconds) => _continiousInterval = seconds;
+    public static void ChangeInterval(float seconds) => _continiousInterval.Value = seconds;
 
     /// <summary>Plays <paramref name="amount"/> pulses, the first after <paramref name="interval"/> seconds.</summary>
     public static void StartCustomContiniousHaptic(HapticType type, int amount, float interval)
@@ -144,12 +139,12 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
     private static IEnumerator Endless(HapticType type)
     {
         var s = 0f;
-        while (_customEndlessHapticIsPerforming && PlayerData.HapticEnabled)
+        while (_customEndlessHapticIsPerforming.Value && PlayerData.HapticEnabled)
         {
             s -= Time.deltaTime;
             if (s < 0)
             {
-                s = _continiousInterval;
+                s = _continiousInterval.Value;
                 HapticDevice.Stop();
                 HapticDevice.Play(type);
             }
@@ -179,10 +174,10 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
 
     private static void StopEndlessRoutine()
     {
-        if (_endlessRoutine is not null)
+        if (_endlessRoutine.Value is not null)
         {
-            CoroutineWorker.Instance.StopCoroutine(_endlessRoutine);
-            _endlessRoutine = null;
+            CoroutineWorker.Instance.StopCoroutine(_endlessRoutine.Value);
+            _endlessRoutine.Value = null;
         }
     }
 
@@ -222,15 +217,5 @@ public sealed class HapticController : SingletonBehaviour<HapticController>
         }
 
         _shaken = null;
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            _continiousInterval = DefaultContiniousInterval;
-            _customEndlessHapticIsPerforming = false;
-            _endlessRoutine = null;
-        }
     }
 }

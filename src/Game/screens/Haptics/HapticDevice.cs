@@ -11,14 +11,16 @@ public static class HapticDevice
     public const int Capacity = 256;
 
     private static readonly List<HapticPulse> _pulses = new(Capacity);
+    private static readonly EngineEvent<HapticType> _pulsed = new();
 
-    static HapticDevice()
-    {
-        Runner.Register(new EngineReset());
-    }
+    static HapticDevice() => EngineScope.OnReset(ClearRecord);
 
     /// <summary>Raised for every pulse played.</summary>
-    public static event Action<HapticType>? Pulsed;
+    public static event Action<HapticType>? Pulsed
+    {
+        add => _pulsed.Add(value);
+        remove => _pulsed.Remove(value);
+    }
 
     /// <summary>The latest pulses, oldest first.</summary>
     public static IReadOnlyList<HapticPulse> Pulses => _pulses;
@@ -39,7 +41,7 @@ public static class HapticDevice
         }
 
         _pulses.Add(new HapticPulse(type, Time.unscaledTime));
-        Pulsed?.Invoke(type);
+        _pulsed.Raise(type);
     }
 
     public static void Stop() => StopCount++;
@@ -48,15 +50,6 @@ public static class HapticDevice
     {
         _pulses.Clear();
         StopCount = 0;
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            ClearRecord();
-            Pulsed = null;
-        }
     }
 }
 

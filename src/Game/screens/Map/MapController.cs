@@ -25,13 +25,13 @@ public sealed class MapController : Behaviour
 
     private readonly List<MapLevelButtonBehaviour> _levelButtons = new();
     private bool _buttonsInitialized;
+    private static readonly EngineEvent<bool> _mapStateChanged = new();
 
-    static MapController()
+    public static event Action<bool>? MapStateChanged
     {
-        Runner.Register(new EngineReset());
+        add => _mapStateChanged.Add(value);
+        remove => _mapStateChanged.Remove(value);
     }
-
-    public static event Action<bool>? MapStateChanged;
 
     public RectTransform? ContentRect { get => _contentRect; set => _contentRect = value; }
 
@@ -58,7 +58,7 @@ public sealed class MapController : Behaviour
     public void Open(bool state)
     {
         InitializeButtons();
-        MapStateChanged?.Invoke(state);
+        _mapStateChanged.Raise(state);
         _scroll?.gameObject.SetActive(state);
         if (_starCountText is not null)
         {
@@ -136,10 +136,5 @@ public sealed class MapController : Behaviour
                 _levelButtons[i].Disable();
             }
         }
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => MapStateChanged = null;
     }
 }

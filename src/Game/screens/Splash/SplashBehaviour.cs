@@ -22,13 +22,14 @@ public sealed class SplashBehaviour : Behaviour
 
     public float _splashDistance;
 
-    static SplashBehaviour()
-    {
-        Runner.Register(new EngineReset());
-    }
+    private static readonly EngineValue<bool> _useStarSprite = new(false);
 
     /// <summary>Show the star picture instead of the paint splash.</summary>
-    public static bool UseStarSprite { get; set; }
+    public static bool UseStarSprite
+    {
+        get => _useStarSprite.Value;
+        set => _useStarSprite.Value = value;
+    }
 
     private Color? _tint;
 
@@ -102,10 +103,5 @@ public sealed class SplashBehaviour : Behaviour
         var p = t.position;
         t.position = new Vector3(p.X, p.Y, SplashDepth);
         t.rotation = Euler.ToQuaternion(new Vector3(0, 0, angle));
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => UseStarSprite = false;
     }
 }

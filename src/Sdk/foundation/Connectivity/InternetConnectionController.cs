@@ -8,14 +8,20 @@ namespace QorvexUtils;
 /// </summary>
 public static class InternetConnectionController
 {
-    static InternetConnectionController()
+    private static readonly EngineEvent<bool> _statusChanged = new();
+    private static readonly EngineValue<bool> _hasConnection = new(true);
+
+    public static event Action<bool>? StatusChanged
     {
-        Runner.Register(new EngineReset());
+        add => _statusChanged.Add(value);
+        remove => _statusChanged.Remove(value);
     }
 
-    public static event Action<bool>? StatusChanged;
-
-    public static bool HasConnection { get; private set; } = true;
+    public static bool HasConnection
+    {
+        get => _hasConnection.Value;
+        private set => _hasConnection.Value = value;
+    }
 
     /// <summary>Records the connection state; raises <see cref="StatusChanged"/> only on a change.</summary>
     public static void SetConnection(bool hasConnection)
@@ -26,11 +32,6 @@ public static class InternetConnectionController
         }
 
         HasConnection = hasConnection;
-        StatusChanged?.Invoke(hasConnection);
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset() => HasConnection = true;
+        _statusChanged.Raise(hasConnection);
     }
 }

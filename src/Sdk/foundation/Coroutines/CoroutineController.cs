@@ -13,15 +13,23 @@ public static class CoroutineController
     private static readonly Dictionary<string, QorCoroutine> _registry = new();
     private static readonly Dictionary<Type, string> _generatedKeys = new();
     private static readonly QorLog _log = new("CoroutineController", DebugLevels.Warning);
+    private static readonly EngineEvent<QorCoroutine> _coroutineStarted = new();
+    private static readonly EngineEvent<QorCoroutine, bool> _coroutineFinished = new();
 
-    static CoroutineController()
+    // Keyed routines belong to the engine run that started them.
+    static CoroutineController() => EngineScope.OnReset(_registry.Clear);
+
+    public static event Action<QorCoroutine>? CoroutineStarted
     {
-        Runner.Register(new EngineReset());
+        add => _coroutineStarted.Add(value);
+        remove => _coroutineStarted.Remove(value);
     }
 
-    public static event Action<QorCoroutine>? CoroutineStarted;
-
-    public static event Action<QorCoroutine, bool>? CoroutineFinished;
+    public static event Action<QorCoroutine, bool>? CoroutineFinished
+    {
+        add => _coroutineFinished.Add(value);
+        remove => _coroutineFinished.Remove(value);
+    }
 
     public static QorCoroutine? StartCoroutine(IEnumerator routine, bool overrideIfExists = false, Action<bool>? onFinished = null) =>
         StartCoroutine(routine, null, overrideIfExists, onFinished);
@@ -58,7 +66,7 @@ public static class CoroutineController
         }
 
         routine.Stop();
-        CoroutineFinished?.Invoke(routine, true);
+        _coroutineFinished.Raise(routine, true);
         _log.Debug("Coroutine is STOPPED! Key: " + key);
     }
 
@@ -137,7 +145,7 @@ public static class CoroutineController
         coroutine.Finished += OnRoutineFinished;
         coroutine.Start();
         _registry[key] = coroutine;
-        CoroutineStarted?.Invoke(coroutine);
+        _coroutineStarted.Raise(coroutine);
         return coroutine;
     }
 
@@ -160,7 +168,7 @@ public static class CoroutineController
         }
 
         _registry.Remove(routine.Key);
-        CoroutineFinished?.Invoke(routine, stopped);
+        _coroutineFinished.Raise(routine, stopped);
     }
 
     private static IEnumerator AfterTime(float time, Action action, bool ignoreTimeScale)
@@ -199,15 +207,5 @@ public static class CoroutineController
         }
 
         return inner;
-    }
-
-    private sealed class EngineReset : IRunnerSystem
-    {
-        public void Reset()
-        {
-            _registry.Clear();
-            CoroutineStarted = null;
-            CoroutineFinished = null;
-        }
     }
 }

@@ -7,25 +7,12 @@ public sealed class CoroutineWorker : Behaviour
 {
     public const string ObjectName = "_CoroutineWorker";
 
-    private static CoroutineWorker? _instance;
+    private static readonly SceneLookup<CoroutineWorker> _instance = new(Create);
 
     /// <summary>Keys of the keyed routines now running, for inspection.</summary>
     public List<string> ActiveCoroutines { get; } = new();
 
-    public static CoroutineWorker Instance
-    {
-        get
-        {
-            if (_instance is null || _instance.IsDestroyed)
-            {
-                var host = new GameObject(ObjectName);
-                DontDestroyOnLoad(host);
-                _instance = host.AddComponent<CoroutineWorker>();
-            }
-
-            return _instance;
-        }
-    }
+    public static CoroutineWorker Instance => _instance.Value!;
 
     protected override void OnEnable()
     {
@@ -37,6 +24,13 @@ public sealed class CoroutineWorker : Behaviour
     {
         CoroutineController.CoroutineStarted -= OnStarted;
         CoroutineController.CoroutineFinished -= OnFinished;
+    }
+
+    private static CoroutineWorker Create()
+    {
+        var host = new GameObject(ObjectName);
+        DontDestroyOnLoad(host);
+        return host.AddComponent<CoroutineWorker>();
     }
 
     private void OnStarted(QorCoroutine routine) => ActiveCoroutines.Add(routine.Key);

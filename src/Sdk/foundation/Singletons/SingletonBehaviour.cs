@@ -6,26 +6,18 @@ namespace QorvexUtils;
 /// <summary>
 /// Base of a scene component that exists once. <see cref="Instance"/> finds it in the scene on demand
 /// and runs <see cref="OnAwake"/> once for whichever instance it resolves; a second one is destroyed
-/// when it is created. Subclasses initialise in <see cref="OnAwake"/>, not in Awake.
+/// when it is created. Subclasses initialise in <see cref="OnAwake"/>, not in Awake. The resolved instance is
+/// engine-scoped: after a fresh engine start the old world's instance is never returned.
 /// </summary>
 public abstract class SingletonBehaviour<T> : Behaviour
     where T : SingletonBehaviour<T>
 {
-    private static T? _instance;
+    private static readonly SceneLookup<T> _instance = new(Resolve);
 
     public static T? Instance
     {
-        get
-        {
-            if (_instance is not null && !_instance.IsDestroyed)
-            {
-                return _instance;
-            }
-
-            return Resolve();
-        }
-
-        set => _instance = value;
+        get => _instance.Value;
+        set => _instance.Value = value;
     }
 
     protected abstract void OnAwake();
@@ -47,14 +39,17 @@ public abstract class SingletonBehaviour<T> : Behaviour
 
     private static T? Resolve()
     {
-        _instance = FindObjectOfType<T>();
-        if (_instance is null)
+        var found = FindObjectOfType<T>();
+
+        // Stored before OnAwake, so a read of Instance inside it answers this one.
+        _instance.Value = found;
+        if (found is null)
         {
             Log.Error("An instance of " + typeof(T).FullName + " is needed in the scene, but there is none.");
             return null;
         }
 
-        _instance.OnAwake();
-        return _instance;
+        found.OnAwake();
+        return found;
     }
 }
