@@ -202,9 +202,9 @@ public sealed class MainScene
     private static (RectTransform Mark, Image Lit) StarMark(RectTransform bar, string name, float x)
     {
         var mark = Ui.Rect(name, bar, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(76, 76));
-        Ui.Image(mark, new Color(0.08f, 0.1f, 0.22f, 0.8f), SpriteGenerator.Star()).raycastTarget = false;
+        Ui.Image(mark, new Color(0.08f, 0.1f, 0.22f, 0.8f), GameSprites.Star()).raycastTarget = false;
         var lit = Ui.Rect("Lit", mark, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(66, 66), active: false);
-        var image = Ui.Image(lit, Ui.Gold, SpriteGenerator.Star());
+        var image = Ui.Image(lit, Ui.Gold, GameSprites.Star());
         image.raycastTarget = false;
         return (mark, image);
     }
@@ -247,10 +247,10 @@ public sealed class MainScene
 
         var starPanel = Ui.Rect("Star Panel", scroll, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(1000, 200));
         Ui.Image(starPanel, Ui.Ink, SpriteGenerator.RoundedPanel());
-        Ui.Image(Ui.Rect("Star", starPanel, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(120, 120)), Ui.Gold, SpriteGenerator.Star());
+        Ui.Image(Ui.Rect("Star", starPanel, new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(120, 120)), Ui.Gold, GameSprites.Star());
         map.StarCountText = Ui.Text(Ui.Rect("Stars", starPanel, new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 140)), "0", 80, Ui.Paper);
         var close = Ui.Button("Close", starPanel, new Vector2(1, 0.5f), new Vector2(-110, 0), new Vector2(140, 140), new Color(0.9f, 0.3f, 0.35f), string.Empty);
-        Ui.Image(Ui.Stretched("Icon", close.transform), Ui.Paper, SpriteGenerator.Close());
+        Ui.Image(Ui.Stretched("Icon", close.transform), Ui.Paper, GameSprites.Close());
         close.onClick.AddListener(map.OnCloseButtonClicked);
         map.StarCountAndClosePanel = starPanel;
         map.ContentRect = content;
@@ -279,16 +279,16 @@ public sealed class MainScene
         mapButton.Button = button;
         mapButton.Text = Ui.Text(Ui.Stretched("Number", rt), level.ToString(CultureInfo.InvariantCulture), 72, Ui.Paper);
         var skull = Ui.Rect("Skull", rt, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110), active: false);
-        Ui.Image(skull, Ui.Paper, SpriteGenerator.Skull());
+        Ui.Image(skull, Ui.Paper, GameSprites.Skull());
         mapButton.Skull = skull.gameObject;
         var slots = Ui.Rect("Stars", rt, new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(190, 60));
         mapButton.StarParents.Add(slots.gameObject);
         for (var i = 0; i < 3; i++)
         {
             var slot = Ui.Rect("Slot " + i.ToString(CultureInfo.InvariantCulture), slots, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 60f, i == 1 ? 8 : 0), new Vector2(56, 56));
-            Ui.Image(slot, new Color(0, 0, 0, 0.25f), SpriteGenerator.Star());
+            Ui.Image(slot, new Color(0, 0, 0, 0.25f), GameSprites.Star());
             var star = Ui.Stretched("Star", slot, active: false);
-            Ui.Image(star, Ui.Gold, SpriteGenerator.Star());
+            Ui.Image(star, Ui.Gold, GameSprites.Star());
             mapButton.Stars.Add(star.gameObject);
         }
 

@@ -79,10 +79,10 @@ internal static class DemoUi
         for (var i = 0; i < 3; i++)
         {
             var slot = Node($"Star {i}", bar, new Vector2(0.5f, 0.5f), new Vector2(110, 110), Vector2.Zero);
-            Picture(slot, SpriteGenerator.Star(), new Color(0.85f, 0.87f, 0.93f));
+            Picture(slot, GameSprites.Star(), new Color(0.85f, 0.87f, 0.93f));
             var fill = Node("Fill", slot, new Vector2(0.5f, 0.5f), new Vector2(110, 110), Vector2.Zero);
             fill.Stretch();
-            var image = Picture(fill, SpriteGenerator.Star(), new Color(1f, 0.78f, 0.15f));
+            var image = Picture(fill, GameSprites.Star(), new Color(1f, 0.78f, 0.15f));
             image.type = Image.Type.Filled;
             image.fillMethod = Image.FillMethod.Horizontal;
             image.fillAmount = 0;
@@ -103,7 +103,7 @@ internal static class DemoUi
         radial.fillAmount = 1f;
         DOTween.To(() => radial.fillAmount, v => radial.fillAmount = v, 0f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         var coin = Node("Coin", panel, new Vector2(0f, 1f), new Vector2(70, 70), new Vector2(34, -34), new Vector2(0f, 1f));
-        Picture(coin, SpriteGenerator.Coin(), Color.white);
+        Picture(coin, GameSprites.Coin(), Color.white);
     }
 
     private static GameObject PlayButton(Transform root)
@@ -121,7 +121,7 @@ internal static class DemoUi
         colors.fadeDuration = 0f;
         button.colors = colors;
         var icon = Node("Icon", rt, new Vector2(0f, 0.5f), new Vector2(90, 90), new Vector2(60, 0), new Vector2(0f, 0.5f));
-        Picture(icon, SpriteGenerator.Play(), Color.white).raycastTarget = false;
+        Picture(icon, GameSprites.Play(), Color.white).raycastTarget = false;
         var label = Label(Node("Label", rt, new Vector2(0.5f, 0.5f), new Vector2(360, 140), new Vector2(40, 0)), "PLAY", 80, Color.white);
         var taps = 0;
         button.onClick.AddListener(() =>
@@ -170,7 +170,7 @@ internal static class DemoUi
         grid.spacing = new Vector2(20, 0);
         grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         grid.constraintCount = 1;
-        Sprite[] icons = { SpriteGenerator.Coin(), SpriteGenerator.Key(), SpriteGenerator.Star(), SpriteGenerator.Heart(), SpriteGenerator.Lock(), SpriteGenerator.Settings() };
+        Sprite[] icons = { GameSprites.Coin(), GameSprites.Key(), GameSprites.Star(), GameSprites.Heart(), GameSprites.Lock(), GameSprites.Settings() };
         Color[] tints = { Color.white, Color.white, new(1f, 0.78f, 0.15f), new(1f, 0.36f, 0.45f), new(0.55f, 0.6f, 0.75f), new(0.45f, 0.62f, 0.95f) };
         for (var i = 0; i < 12; i++)
         {

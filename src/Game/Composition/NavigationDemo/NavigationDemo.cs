@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Views;
 using Platform;
 using Platform.UI;
 using QorvexNavigation;
@@ -127,7 +128,7 @@ public sealed class NavigationDemo
     {
         var rt = Node("Close", view, new Vector2(110, 110), position);
         var image = rt.gameObject.AddComponent<Image>();
-        image.sprite = SpriteGenerator.Close();
+        image.sprite = GameSprites.Close();
         image.color = Ink;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = image;

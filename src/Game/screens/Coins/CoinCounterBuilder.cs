@@ -16,7 +16,7 @@ public static class CoinCounterBuilder
         pill.pivot = TopRight;
         pill.anchoredPosition = new Vector2(-40, 0);
         Panel(pill, new Color(0.08f, 0.1f, 0.22f, 0.7f), 50);
-        var coin = Icon("Coin", pill, SpriteGenerator.Coin(), new Vector2(110), new Vector2(20, 0), White, new Vector2(0, 0.5f));
+        var coin = Icon("Coin", pill, GameSprites.Coin(), new Vector2(110), new Vector2(20, 0), White, new Vector2(0, 0.5f));
         var text = Label("Amount", pill, "0", 56, new Vector2(170, 90), new Vector2(-22, 0), White, new Vector2(1, 0.5f), TextAnchor.MiddleRight);
         var left = Node("Park Left", root, new Vector2(10), new Vector2(200, -50), TopLeft);
         var right = Node("Park Right", root, new Vector2(10), new Vector2(-190, -50), TopRight);

@@ -58,8 +58,8 @@ public static class GameOverPanelBuilder
         for (var i = 0; i < 3; i++)
         {
             var (at, size) = slots[i];
-            Icon("Star Slot", stars, SpriteGenerator.Star(), new Vector2(size), at, new Color(1f, 1f, 1f, 0.18f));
-            shown[i] = Icon("Star", stars, SpriteGenerator.Star(), new Vector2(size), at, Gold).transform;
+            Icon("Star Slot", stars, GameSprites.Star(), new Vector2(size), at, new Color(1f, 1f, 1f, 0.18f));
+            shown[i] = Icon("Star", stars, GameSprites.Star(), new Vector2(size), at, Gold).transform;
         }
 
         panel._leftStar = shown[0];
@@ -70,7 +70,7 @@ public static class GameOverPanelBuilder
     private static RectTransform EarnedAmountArea(Transform parent, out Text amount)
     {
         var area = Node("Earned Amount Area", parent, new Vector2(640, 160), new Vector2(0, 40));
-        Icon("Coin", area, SpriteGenerator.Coin(), new Vector2(130), new Vector2(-170, 0), White);
+        Icon("Coin", area, GameSprites.Coin(), new Vector2(130), new Vector2(-170, 0), White);
         amount = Label("Earned Amount", area, "+0", 104, new Vector2(420, 150), new Vector2(80, 0), White, null, TextAnchor.MiddleCenter);
         return area;
     }
@@ -114,9 +114,9 @@ public static class GameOverPanelBuilder
         var claim = Node("Claim With Ad", group, new Vector2(640, 170), new Vector2(0, -440));
         var button = claim.gameObject.AddComponent<Button>();
         button.targetGraphic = Panel(claim, Green, 50);
-        Icon("Video", claim, SpriteGenerator.Play(), new Vector2(80), new Vector2(-220, 0), White);
+        Icon("Video", claim, GameSprites.Play(), new Vector2(80), new Vector2(-220, 0), White);
         panel._multipliedAmountText = Label("Multiplied Amount", claim, "0", 80, new Vector2(300, 150), new Vector2(20, 0), White);
-        Icon("Coin", claim, SpriteGenerator.Coin(), new Vector2(90), new Vector2(230, 0), White);
+        Icon("Coin", claim, GameSprites.Coin(), new Vector2(90), new Vector2(230, 0), White);
         g.ClaimButton = button;
         var rewarded = claim.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = button;
@@ -142,7 +142,7 @@ public static class GameOverPanelBuilder
         var animator = burst.gameObject.AddComponent<MovingCoinAnimator>();
         for (var i = 0; i < CoinCount; i++)
         {
-            animator._coins.Add(Icon("Coin " + i, burst, SpriteGenerator.Coin(), new Vector2(84), Vector2.Zero, White).transform);
+            animator._coins.Add(Icon("Coin " + i, burst, GameSprites.Coin(), new Vector2(84), Vector2.Zero, White).transform);
         }
 
         animator._targetPosition = target;

@@ -25,12 +25,12 @@ public static class InGamePanelBuilder
         Panel(title, new Color(0.08f, 0.1f, 0.22f, 0.45f), 60);
         panel._levelText = Label("Level Text", title, "LEVEL 1", 64, new Vector2(540, 110), Vector2.Zero, White);
 
-        var settings = IconButton("Settings", root, SpriteGenerator.Settings(), 130, new Vector2(40, -55), Sky, White, TopLeft);
+        var settings = IconButton("Settings", root, GameSprites.Settings(), 130, new Vector2(40, -55), Sky, White, TopLeft);
         panel._settingsButton = settings;
         var map = TextButton("Map", root, "MAP", 44, new Vector2(130, 130), new Vector2(40, -215), Purple, White, TopLeft);
         panel._mapButton = map;
 
-        var restart = IconButton("Restart", root, SpriteGenerator.Restart(), 130, new Vector2(-40, -55), Orange, White, TopRight);
+        var restart = IconButton("Restart", root, GameSprites.Restart(), 130, new Vector2(-40, -55), Orange, White, TopRight);
         panel._restartButton = restart;
         var refresh = restart.gameObject.AddComponent<RefreshBehaviour>();
         refresh._button = restart;
@@ -53,7 +53,7 @@ public static class InGamePanelBuilder
         var skip = Node("Skip", root, new Vector2(260, 120), new Vector2(-40, 130), BottomRight);
         var skipButton = skip.gameObject.AddComponent<Button>();
         skipButton.targetGraphic = Panel(skip, Purple, 50);
-        Icon("Video", skip, SpriteGenerator.Play(), new Vector2(56), new Vector2(-78, 0), White);
+        Icon("Video", skip, GameSprites.Play(), new Vector2(56), new Vector2(-78, 0), White);
         Label("Label", skip, "SKIP", 52, new Vector2(150, 100), new Vector2(30, 0), White);
         var rewarded = skip.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = skipButton;
@@ -64,7 +64,7 @@ public static class InGamePanelBuilder
         var shop = Node("Shop", root, new Vector2(240, 120), new Vector2(40, 130), BottomLeft);
         var shopButton = shop.gameObject.AddComponent<Button>();
         shopButton.targetGraphic = Panel(shop, Gold, 50);
-        Icon("Coin", shop, SpriteGenerator.Coin(), new Vector2(64), new Vector2(-78, 0), White);
+        Icon("Coin", shop, GameSprites.Coin(), new Vector2(64), new Vector2(-78, 0), White);
         Label("Label", shop, "SHOP", 46, new Vector2(140, 100), new Vector2(40, 0), Ink);
         panel._shopButton = shopButton;
         return panel;
@@ -79,8 +79,8 @@ public static class InGamePanelBuilder
         for (var i = 0; i < CollectedKeyPanel.SlotCount; i++)
         {
             var at = new Vector2((i - 1) * 100, 0);
-            keys._disabledKeyList.Add(Icon("Empty Key " + i, row, SpriteGenerator.Key(), new Vector2(84), at, new Color(0f, 0f, 0f, 0.45f)).gameObject);
-            keys._keyList.Add(Icon("Key " + i, row, SpriteGenerator.Key(), new Vector2(84), at, White).gameObject);
+            keys._disabledKeyList.Add(Icon("Empty Key " + i, row, GameSprites.Key(), new Vector2(84), at, new Color(0f, 0f, 0f, 0.45f)).gameObject);
+            keys._keyList.Add(Icon("Key " + i, row, GameSprites.Key(), new Vector2(84), at, White).gameObject);
         }
 
         return keys;

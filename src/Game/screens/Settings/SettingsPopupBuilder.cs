@@ -19,7 +19,7 @@ public static class SettingsPopupBuilder
         Panel(header, Sky, 56);
         Label("Title", header, "SETTINGS", 76, new Vector2(700, 150), Vector2.Zero, White);
         var popup = root.gameObject.AddComponent<SettingsPopup>();
-        popup.CloseButton = IconButton("Close", root, SpriteGenerator.Close(), 110, new Vector2(-30, -30), Red, White, TopRight);
+        popup.CloseButton = IconButton("Close", root, GameSprites.Close(), 110, new Vector2(-30, -30), Red, White, TopRight);
 
         Row(root, "VIBRATION", 160, SliderButtonType.Haptic);
         Row(root, "SOUND", -30, SliderButtonType.Sound);
@@ -52,8 +52,8 @@ public static class SettingsPopupBuilder
 
         var off = Node("Off Target", track, new Vector2(10), new Vector2(-68, 0));
         var on = Node("On Target", track, new Vector2(10), new Vector2(68, 0));
-        var negative = Knob(track, "Off Knob", SpriteGenerator.Close(), Grey);
-        var positive = Knob(track, "On Knob", SpriteGenerator.Check(), Green);
+        var negative = Knob(track, "Off Knob", GameSprites.Close(), Grey);
+        var positive = Knob(track, "On Knob", GameSprites.Check(), Green);
 
         var slider = track.gameObject.AddComponent<SliderButton>();
         slider._button = button;
