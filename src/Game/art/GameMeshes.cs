@@ -24,7 +24,10 @@ public enum GeneratedMeshKind
     Splash = 10,
 }
 
-/// <summary>One shared mesh per kind, made on first use (do not edit them: copy with Instantiate).</summary>
+/// <summary>
+/// The game's own shapes (blades, shuriken, balloon, spiked ball, splash), built with the engine's mesh builder,
+/// and one shared mesh per kind, made on first use (do not edit them: copy with Instantiate).
+/// </summary>
 public static class GameMeshes
 {
     private static readonly Mesh?[] _meshes = new Mesh?[11];
