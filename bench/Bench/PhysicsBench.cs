@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Composition;
 using Platform;
 using Platform.App;
 
@@ -22,6 +23,8 @@ public sealed class PhysicsBench : IBenchmark
 
     public void Run(BenchReport report)
     {
+        // The world is built on the game's layers before any game code has run in this process.
+        GameLayers.Define();
         LevelStep(report);
         Preview(report);
     }

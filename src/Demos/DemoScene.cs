@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Behaviours;
 using Platform;
 
 namespace Demos;
@@ -114,7 +115,7 @@ public sealed class DemoScene
         }
 
         // Balloons.
-        var balloonMesh = MeshBuilder.Balloon();
+        var balloonMesh = GameMeshes.Balloon();
         (Vector3 Pos, Color Color)[] balloons =
         {
             (new Vector3(-1.2f, 5.1f, 0), new Color(0.99f, 0.78f, 0.16f)),
@@ -146,9 +147,9 @@ public sealed class DemoScene
 
         // Hazards.
         var steel = Mat(new Color(0.86f, 0.88f, 0.93f), new Color(0.38f, 0.42f, 0.55f), 0.8f);
-        var blade = MeshObject("Saw Blade", MeshBuilder.SawBlade(), steel, new Vector3(1.9f, -0.9f, 0), new Vector3(2.1f));
+        var blade = MeshObject("Saw Blade", GameMeshes.SawBlade(), steel, new Vector3(1.9f, -0.9f, 0), new Vector3(2.1f));
         blade.AddComponent<Spin>().degreesPerSecond = new Vector3(0, 0, -240);
-        var shuriken = MeshObject("Shuriken", MeshBuilder.Shuriken(), Mat(new Color(0.32f, 0.34f, 0.42f), new Color(0.12f, 0.12f, 0.2f), 0.9f), new Vector3(2.9f, 5.6f, 0), new Vector3(1.25f));
+        var shuriken = MeshObject("Shuriken", GameMeshes.Shuriken(), Mat(new Color(0.32f, 0.34f, 0.42f), new Color(0.12f, 0.12f, 0.2f), 0.9f), new Vector3(2.9f, 5.6f, 0), new Vector3(1.25f));
         shuriken.AddComponent<Spin>().degreesPerSecond = new Vector3(0, 0, 300);
         MeshObject("Sign", MeshBuilder.Primitive(PrimitiveType.Quad), Mat(new Color(1f, 0.55f, 0.3f), new Color(0.8f, 0.3f, 0.3f)), new Vector3(-3.5f, -1.9f, 0.9f), new Vector3(0.9f, 0.9f, 1), new Vector3(0, 0, 45));
 
@@ -199,7 +200,7 @@ public sealed class DemoScene
         popper.burst = confetti;
         var audio = popGo.AddComponent<AudioSource>();
         audio.playOnAwake = false;
-        audio.clip = SynthesizedClips.BalloonPop;
+        audio.clip = GameSounds.BalloonPop;
         audio.volume = 0.6f;
         popper.sound = audio;
     }

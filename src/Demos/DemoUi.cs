@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Views;
 using Platform;
 using Platform.Tweening;
 using Platform.UI;
@@ -43,9 +44,9 @@ internal static class DemoUi
         for (var i = 0; i < 3; i++)
         {
             var slot = Node($"Star {i}", bar, Centre.Sized(110));
-            Picture(slot, SpriteGenerator.Star(), new Color(0.85f, 0.87f, 0.93f));
+            Picture(slot, GameSprites.Star(), new Color(0.85f, 0.87f, 0.93f));
             var fill = Node("Fill", slot, Stretched);
-            var image = Picture(fill, SpriteGenerator.Star(), new Color(1f, 0.78f, 0.15f));
+            var image = Picture(fill, GameSprites.Star(), new Color(1f, 0.78f, 0.15f));
             image.type = Image.Type.Filled;
             image.fillMethod = Image.FillMethod.Horizontal;
             image.fillAmount = 0;
@@ -66,7 +67,7 @@ internal static class DemoUi
         radial.fillAmount = 1f;
         DOTween.To(() => radial.fillAmount, v => radial.fillAmount = v, 0f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         var coin = Node("Coin", panel, TopLeft.Sized(70).Offset(34, -34));
-        Picture(coin, SpriteGenerator.Coin(), Color.white);
+        Picture(coin, GameSprites.Coin(), Color.white);
     }
 
     private static GameObject PlayButton(Transform root)
@@ -84,7 +85,7 @@ internal static class DemoUi
         colors.fadeDuration = 0f;
         button.colors = colors;
         var icon = Node("Icon", rt, Left.Sized(90).Offset(60, 0));
-        Picture(icon, SpriteGenerator.Play(), Color.white).raycastTarget = false;
+        Picture(icon, GameSprites.Play(), Color.white).raycastTarget = false;
         var label = Label("Label", rt, "PLAY", 80, Centre.Sized(360, 140).Offset(40, 0), Color.white, bold: false);
         var taps = 0;
         button.onClick.AddListener(() =>
@@ -133,7 +134,7 @@ internal static class DemoUi
         grid.spacing = new Vector2(20, 0);
         grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
         grid.constraintCount = 1;
-        Sprite[] icons = { SpriteGenerator.Coin(), SpriteGenerator.Key(), SpriteGenerator.Star(), SpriteGenerator.Heart(), SpriteGenerator.Lock(), SpriteGenerator.Settings() };
+        Sprite[] icons = { GameSprites.Coin(), GameSprites.Key(), GameSprites.Star(), GameSprites.Heart(), GameSprites.Lock(), GameSprites.Settings() };
         Color[] tints = { Color.white, Color.white, new(1f, 0.78f, 0.15f), new(1f, 0.36f, 0.45f), new(0.55f, 0.6f, 0.75f), new(0.45f, 0.62f, 0.95f) };
         for (var i = 0; i < 12; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Views;
 using Platform;
 using Platform.UI;
 using QorvexNavigation;
@@ -66,7 +67,7 @@ public sealed class NavigationDemo
     {
         var rt = Node("Close", view, Centre.Sized(110).Offset(position));
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = Picture(rt, SpriteGenerator.Close(), Ink);
+        button.targetGraphic = Picture(rt, GameSprites.Close(), Ink);
         return button;
     }
 

@@ -21,10 +21,10 @@ public sealed class EffectSetup : Behaviour
                 Burst(count: 10, speed: 5f, lifetime: 0.25f, size: 0.16f, gravity: 0f, new Color(1f, 0.92f, 0.55f));
                 break;
             case ObjectName.BalloonPopAudio:
-                Sound(SynthesizedClips.BalloonPop);
+                Sound(GameSounds.BalloonPop);
                 break;
             case ObjectName.WallBounceAudio:
-                Sound(SynthesizedClips.WallBounce);
+                Sound(GameSounds.WallBounce);
                 break;
         }
     }

@@ -37,8 +37,8 @@ public static class StarBarBuilder
     private static (RectTransform Mark, Image Lit) StarMark(RectTransform bar, string name, float x)
     {
         var mark = Node(name, bar, Centre.Sized(76).Offset(x, 0));
-        Picture(mark, SpriteGenerator.Star(), new Color(0.08f, 0.1f, 0.22f, 0.8f)).raycastTarget = false;
-        var lit = Picture(Node("Lit", mark, Centre.Sized(66), active: false), SpriteGenerator.Star(), Gold);
+        Picture(mark, GameSprites.Star(), new Color(0.08f, 0.1f, 0.22f, 0.8f)).raycastTarget = false;
+        var lit = Picture(Node("Lit", mark, Centre.Sized(66), active: false), GameSprites.Star(), Gold);
         lit.raycastTarget = false;
         return (mark, lit);
     }

@@ -2,7 +2,8 @@ namespace Platform;
 
 /// <summary>
 /// A set of the 32 layers as a bit mask, and the table of layer names. Layers 0 to 5 are the engine's
-/// ("Default", "TransparentFX", "Ignore Raycast", "Water", "UI"; 3 is unnamed), the game's start at 8.
+/// ("Default", "TransparentFX", "Ignore Raycast", "Water", "UI"; 3 is unnamed); a game names its own,
+/// 8 to 31, with <see cref="SetLayerName"/>. The table is process-wide configuration: an engine reset keeps it.
 /// </summary>
 public struct LayerMask : IEquatable<LayerMask>
 {
@@ -10,7 +11,12 @@ public struct LayerMask : IEquatable<LayerMask>
 
     static LayerMask()
     {
-        ResetNames();
+        Array.Fill(_names, string.Empty);
+        _names[0] = "Default";
+        _names[1] = "TransparentFX";
+        _names[2] = "Ignore Raycast";
+        _names[4] = "Water";
+        _names[5] = "UI";
     }
 
     public LayerMask(int value)
@@ -94,19 +100,4 @@ public struct LayerMask : IEquatable<LayerMask>
     public override readonly int GetHashCode() => value;
 
     public override readonly string ToString() => $"LayerMask(0x{value:X8})";
-
-    internal static void ResetNames()
-    {
-        Array.Fill(_names, string.Empty);
-        _names[0] = "Default";
-        _names[1] = "TransparentFX";
-        _names[2] = "Ignore Raycast";
-        _names[4] = "Water";
-        _names[5] = "UI";
-        _names[8] = "Ball";
-        _names[9] = "SpawnBall";
-        _names[10] = "Wall";
-        _names[11] = "Balloon";
-        _names[12] = "BalloonBody";
-    }
 }

@@ -5,7 +5,9 @@ namespace Platform;
 
 /// <summary>
 /// Global physics settings (gravity, the layer collision matrix) and queries against the active
-/// scene's physics. Use a scene's <see cref="PhysicsScene"/> to query or step another scene.
+/// scene's physics. Use a scene's <see cref="PhysicsScene"/> to query or step another scene. The
+/// collision matrix is process-wide configuration, like the layer names: an engine reset keeps it,
+/// while gravity and <see cref="queriesHitTriggers"/> return to their defaults.
 /// </summary>
 public static class Physics
 {
@@ -29,7 +31,7 @@ public static class Physics
     /// <summary>The physics of the active scene.</summary>
     public static PhysicsScene defaultPhysicsScene => SceneManager.GetActiveScene().GetPhysicsScene();
 
-    /// <summary>Makes colliders on the two layers pass through each other (or collide again); takes effect at the next step.</summary>
+    /// <summary>Makes colliders on the two layers pass through each other (or collide again); takes effect at the next step and lasts across engine resets.</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
     {
         CheckLayer(layer1);
@@ -70,30 +72,6 @@ public static class Physics
     {
         gravity = new Vector3(0, -9.81f, 0);
         queriesHitTriggers = true;
-        Array.Clear(_ignored);
-
-        // Balls made by a multiplier start on "SpawnBall" so the copies do not push each other apart at once.
-        var ball = LayerMask.NameToLayer("Ball");
-        var spawn = LayerMask.NameToLayer("SpawnBall");
-        if (ball >= 0 && spawn >= 0)
-        {
-            IgnoreLayerCollision(spawn, ball);
-            IgnoreLayerCollision(spawn, spawn);
-        }
-
-        // A balloon's solid body lets a falling balloon land on walls; balls pass through it to reach the balloon's trigger.
-        var body = LayerMask.NameToLayer("BalloonBody");
-        var balloon = LayerMask.NameToLayer("Balloon");
-        if (body >= 0)
-        {
-            foreach (var other in new[] { ball, spawn, balloon })
-            {
-                if (other >= 0)
-                {
-                    IgnoreLayerCollision(body, other);
-                }
-            }
-        }
     }
 
     private static void CheckLayer(int layer)

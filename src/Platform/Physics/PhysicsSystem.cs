@@ -50,7 +50,6 @@ internal sealed class PhysicsSystem : IRunnerSystem
         }
 
         _worlds.Clear();
-        LayerMask.ResetNames();
         Physics.ResetSettings();
     }
 

@@ -59,8 +59,8 @@ public static class GameOverPanelBuilder
         for (var i = 0; i < 3; i++)
         {
             var (at, size) = slots[i];
-            Icon("Star Slot", stars, SpriteGenerator.Star(), Centre.Sized(size).Offset(at), new Color(1f, 1f, 1f, 0.18f));
-            shown[i] = Icon("Star", stars, SpriteGenerator.Star(), Centre.Sized(size).Offset(at), Gold).transform;
+            Icon("Star Slot", stars, GameSprites.Star(), Centre.Sized(size).Offset(at), new Color(1f, 1f, 1f, 0.18f));
+            shown[i] = Icon("Star", stars, GameSprites.Star(), Centre.Sized(size).Offset(at), Gold).transform;
         }
 
         panel._leftStar = shown[0];
@@ -71,7 +71,7 @@ public static class GameOverPanelBuilder
     private static RectTransform EarnedAmountArea(Transform parent, out Text amount)
     {
         var area = Node("Earned Amount Area", parent, Centre.Sized(640, 160).Offset(0, 40));
-        Icon("Coin", area, SpriteGenerator.Coin(), Centre.Sized(130).Offset(-170, 0), White);
+        Icon("Coin", area, GameSprites.Coin(), Centre.Sized(130).Offset(-170, 0), White);
         amount = Label("Earned Amount", area, "+0", 104, Centre.Sized(420, 150).Offset(80, 0), White);
         return area;
     }
@@ -113,9 +113,9 @@ public static class GameOverPanelBuilder
         var claim = Node("Claim With Ad", group, Centre.Sized(640, 170).Offset(0, -440));
         var button = claim.gameObject.AddComponent<Button>();
         button.targetGraphic = Panel(claim, Green, 50);
-        Icon("Video", claim, SpriteGenerator.Play(), Centre.Sized(80).Offset(-220, 0), White);
+        Icon("Video", claim, GameSprites.Play(), Centre.Sized(80).Offset(-220, 0), White);
         panel._multipliedAmountText = Label("Multiplied Amount", claim, "0", 80, Centre.Sized(300, 150).Offset(20, 0), White);
-        Icon("Coin", claim, SpriteGenerator.Coin(), Centre.Sized(90).Offset(230, 0), White);
+        Icon("Coin", claim, GameSprites.Coin(), Centre.Sized(90).Offset(230, 0), White);
         g.ClaimButton = button;
         var rewarded = claim.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = button;
@@ -141,7 +141,7 @@ public static class GameOverPanelBuilder
         var animator = burst.gameObject.AddComponent<MovingCoinAnimator>();
         for (var i = 0; i < CoinCount; i++)
         {
-            animator._coins.Add(Icon("Coin " + i, burst, SpriteGenerator.Coin(), Centre.Sized(84), White).transform);
+            animator._coins.Add(Icon("Coin " + i, burst, GameSprites.Coin(), Centre.Sized(84), White).transform);
         }
 
         animator._targetPosition = target;

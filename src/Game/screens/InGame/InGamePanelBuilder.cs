@@ -25,12 +25,12 @@ public static class InGamePanelBuilder
         Panel(title, new Color(0.08f, 0.1f, 0.22f, 0.45f), 60);
         panel._levelText = Label("Level Text", title, "LEVEL 1", 64, Centre.Sized(540, 110), White);
 
-        var settings = IconButton("Settings", root, SpriteGenerator.Settings(), TopLeft.Sized(130).Offset(40, -55), Sky, White);
+        var settings = IconButton("Settings", root, GameSprites.Settings(), TopLeft.Sized(130).Offset(40, -55), Sky, White);
         panel._settingsButton = settings;
         var map = TextButton("Map", root, "MAP", 44, TopLeft.Sized(130).Offset(40, -215), Purple, White);
         panel._mapButton = map;
 
-        var restart = IconButton("Restart", root, SpriteGenerator.Restart(), TopRight.Sized(130).Offset(-40, -55), Orange, White);
+        var restart = IconButton("Restart", root, GameSprites.Restart(), TopRight.Sized(130).Offset(-40, -55), Orange, White);
         panel._restartButton = restart;
         var refresh = restart.gameObject.AddComponent<RefreshBehaviour>();
         refresh._button = restart;
@@ -53,7 +53,7 @@ public static class InGamePanelBuilder
         var skip = Node("Skip", root, BottomRight.Sized(260, 120).Offset(-40, 130));
         var skipButton = skip.gameObject.AddComponent<Button>();
         skipButton.targetGraphic = Panel(skip, Purple, 50);
-        Icon("Video", skip, SpriteGenerator.Play(), Centre.Sized(56).Offset(-78, 0), White);
+        Icon("Video", skip, GameSprites.Play(), Centre.Sized(56).Offset(-78, 0), White);
         Label("Label", skip, "SKIP", 52, Centre.Sized(150, 100).Offset(30, 0), White);
         var rewarded = skip.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = skipButton;
@@ -64,7 +64,7 @@ public static class InGamePanelBuilder
         var shop = Node("Shop", root, BottomLeft.Sized(240, 120).Offset(40, 130));
         var shopButton = shop.gameObject.AddComponent<Button>();
         shopButton.targetGraphic = Panel(shop, Gold, 50);
-        Icon("Coin", shop, SpriteGenerator.Coin(), Centre.Sized(64).Offset(-78, 0), White);
+        Icon("Coin", shop, GameSprites.Coin(), Centre.Sized(64).Offset(-78, 0), White);
         Label("Label", shop, "SHOP", 46, Centre.Sized(140, 100).Offset(40, 0), Ink);
         panel._shopButton = shopButton;
 
@@ -82,8 +82,8 @@ public static class InGamePanelBuilder
         for (var i = 0; i < CollectedKeyPanel.SlotCount; i++)
         {
             var at = new Vector2((i - 1) * 100, 0);
-            keys._disabledKeyList.Add(Icon("Empty Key " + i, row, SpriteGenerator.Key(), Centre.Sized(84).Offset(at), new Color(0f, 0f, 0f, 0.45f)).gameObject);
-            keys._keyList.Add(Icon("Key " + i, row, SpriteGenerator.Key(), Centre.Sized(84).Offset(at), White).gameObject);
+            keys._disabledKeyList.Add(Icon("Empty Key " + i, row, GameSprites.Key(), Centre.Sized(84).Offset(at), new Color(0f, 0f, 0f, 0.45f)).gameObject);
+            keys._keyList.Add(Icon("Key " + i, row, GameSprites.Key(), Centre.Sized(84).Offset(at), White).gameObject);
         }
 
         return keys;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Game.Scripts.Art;
 using Game.Scripts.Views.Map;
 using Platform;
 using Platform.UI;
@@ -37,9 +36,9 @@ public static class MapBuilder
         var content = Node("Content", scroll, TopEdge.Sized(0, TopPadding + (rows * RowHeight) + 200));
         scrollRect.content = content;
 
-        var green = MapButtonSprite.Create(Green);
-        var yellow = MapButtonSprite.Create(Yellow);
-        var grey = MapButtonSprite.Create(Grey);
+        var green = GameSprites.MapButton(Green);
+        var yellow = GameSprites.MapButton(Yellow);
+        var grey = GameSprites.MapButton(Grey);
         for (var s = 0; s < SectionCount; s++)
         {
             var section = Node("Section " + (s + 1).ToString(CultureInfo.InvariantCulture), content, Top);
@@ -56,12 +55,12 @@ public static class MapBuilder
         // Pivoted at its centre: the map moves the panel by its centre as the content scrolls.
         var starPanel = Node("Star Panel", scroll, Top.PivotAt(new Vector2(0.5f, 0.5f)).Sized(1000, 200).Offset(0, -140));
         Panel(starPanel, Ink);
-        Picture(Node("Star", starPanel, Left.Sized(120).Offset(50, 0)), SpriteGenerator.Star(), Gold);
+        Picture(Node("Star", starPanel, Left.Sized(120).Offset(50, 0)), GameSprites.Star(), Gold);
         map.StarCountText = Label("Stars", starPanel, "0", 80, Left.Sized(300, 140).Offset(180, 0), Paper, bold: false);
         var closeRect = Node("Close", starPanel, Right.Sized(140).Offset(-40, 0));
         Panel(closeRect, new Color(0.9f, 0.3f, 0.35f));
         var close = closeRect.gameObject.AddComponent<Button>();
-        Picture(Fill("Icon", closeRect), SpriteGenerator.Close(), Paper);
+        Picture(Fill("Icon", closeRect), GameSprites.Close(), Paper);
         close.onClick.AddListener(map.OnCloseButtonClicked);
         map.StarCountAndClosePanel = starPanel;
         map.ContentRect = content;
@@ -91,16 +90,16 @@ public static class MapBuilder
         mapButton.Button = button;
         mapButton.Text = Label("Number", rt, level.ToString(CultureInfo.InvariantCulture), 72, Stretched, Paper, bold: false);
         var skull = Node("Skull", rt, Centre.Sized(110), active: false);
-        Picture(skull, SpriteGenerator.Skull(), Paper);
+        Picture(skull, GameSprites.Skull(), Paper);
         mapButton.Skull = skull.gameObject;
         var slots = Node("Stars", rt, Bottom.Sized(size, 60).Offset(0, -50));
         mapButton.StarParents.Add(slots.gameObject);
         for (var i = 0; i < 3; i++)
         {
             var slot = Node("Slot " + i.ToString(CultureInfo.InvariantCulture), slots, Centre.Sized(56).Offset((i - 1) * 60f, i == 1 ? 8 : 0));
-            Picture(slot, SpriteGenerator.Star(), new Color(0, 0, 0, 0.25f));
+            Picture(slot, GameSprites.Star(), new Color(0, 0, 0, 0.25f));
             var star = Node("Star", slot, Stretched, active: false);
-            Picture(star, SpriteGenerator.Star(), Gold);
+            Picture(star, GameSprites.Star(), Gold);
             mapButton.Stars.Add(star.gameObject);
         }
 

@@ -19,7 +19,7 @@ public static class SettingsPopupBuilder
         Panel(header, Sky, 56);
         Label("Title", header, "SETTINGS", 76, Centre.Sized(700, 150), White);
         var popup = root.gameObject.AddComponent<SettingsPopup>();
-        popup.CloseButton = IconButton("Close", root, SpriteGenerator.Close(), TopRight.Sized(110).Offset(-30, -30), Red, White);
+        popup.CloseButton = IconButton("Close", root, GameSprites.Close(), TopRight.Sized(110).Offset(-30, -30), Red, White);
 
         Row(root, "VIBRATION", 160, SliderButtonType.Haptic);
         Row(root, "SOUND", -30, SliderButtonType.Sound);
@@ -52,8 +52,8 @@ public static class SettingsPopupBuilder
 
         var off = Node("Off Target", track, Centre.Sized(10).Offset(-68, 0));
         var on = Node("On Target", track, Centre.Sized(10).Offset(68, 0));
-        var negative = Knob(track, "Off Knob", SpriteGenerator.Close(), Grey);
-        var positive = Knob(track, "On Knob", SpriteGenerator.Check(), Green);
+        var negative = Knob(track, "Off Knob", GameSprites.Close(), Grey);
+        var positive = Knob(track, "On Knob", GameSprites.Check(), Green);
 
         var slider = track.gameObject.AddComponent<SliderButton>();
         slider._button = button;

@@ -1,0 +1,48 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Platform.Raylib;
+
+internal sealed unsafe partial class SceneRenderer
+{
+    private static void ClearDepth() => DepthClear.Run();
+
+    /// <summary>Clears only the depth buffer (rlgl clears colour with it), through the GL library raylib loaded.</summary>
+    private static class DepthClear
+    {
+        private const uint DepthBufferBit = 0x00000100;
+        private static delegate* unmanaged<uint, void> _glClear;
+        private static bool _looked;
+
+        public static void Run()
+        {
+            if (!_looked)
+            {
+                _looked = true;
+                _glClear = Find();
+            }
+
+            if (_glClear != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                _glClear(DepthBufferBit);
+            }
+        }
+
+        private static delegate* unmanaged<uint, void> Find()
+        {
+            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+            foreach (var name in names)
+            {
+                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
+                {
+                    return (delegate* unmanaged<uint, void>)fn;
+                }
+            }
+
+            return null;
+        }
+    }
+}
