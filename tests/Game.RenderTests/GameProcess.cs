@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Platform.Raylib;
+using Platform;
 using Platform.Storage;
 
 namespace Game.RenderTests;

@@ -2,7 +2,6 @@ using Game.Composition;
 using Game.Scripts.Data;
 using Platform;
 using Platform.App;
-using Platform.Raylib;
 using Platform.Storage;
 using VoskStats;
 
@@ -55,8 +54,7 @@ internal sealed class HeadlessGame : IDisposable
     {
         while (Time.frameCount < frame)
         {
-            _replay.QueueFrame(Time.frameCount + 1);
-            _host.Step(1, HostOptions.FixedStep);
+            _host.Step(_replay);
         }
     }
 
