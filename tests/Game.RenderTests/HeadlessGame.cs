@@ -17,9 +17,9 @@ internal sealed class HeadlessGame : IDisposable
     private readonly InputRecording _replay;
     private readonly string _data;
 
-    public HeadlessGame(string save, string replayText)
+    public HeadlessGame(string save, string replayText, int seed = HeadlessHost.DefaultSeed)
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(seed);
         _data = Directory.CreateTempSubdirectory("blade-pop-headless-").FullName;
         var prefs = Path.Combine(_data, PlayerPrefs.FileName);
         File.Copy(save, prefs);

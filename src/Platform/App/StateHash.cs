@@ -21,9 +21,11 @@ internal static class StateHash
         var scenes = SceneManager.LoadedScenes;
         for (var i = 0; i < scenes.Count; i++)
         {
-            Add(ref hash, scenes[i].name);
+            // Scenes by place, not name: a side scene's name is made unique per run.
             roots.Clear();
             scenes[i].GetRootGameObjects(roots);
+            Add(ref hash, i);
+            Add(ref hash, roots.Count);
             for (var r = 0; r < roots.Count; r++)
             {
                 AddTree(ref hash, roots[r].transform, 0);
