@@ -21,6 +21,12 @@ public sealed class Options
     /// <summary>File of pointer and key events played back instead of the mouse and keyboard.</summary>
     public string? ReplayPath { get; private set; }
 
+    /// <summary>The seed of the run's random sequence; null picks the replay's, or a fresh one.</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Print a hash of the final scene and save game, to compare two runs.</summary>
+    public bool StateHash { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
@@ -37,7 +43,10 @@ public sealed class Options
           --data DIR          keep the save game and logs in DIR
           --record FILE       write the pointer and key events of this run to FILE
           --replay FILE       play the events of FILE instead of the mouse and keyboard,
-                              on a fixed 1/60 s step (the same run every time)
+                              on a fixed 1/60 s step with its seed (the same run every time)
+          --seed N            start the random numbers from seed N (default: a fresh seed,
+                              or the replay's)
+          --state-hash        print a hash of the final objects and save game at exit
           --demo NAME         show a demo instead of the game: scene, navigation
           --help              show this text
         """;
@@ -79,6 +88,18 @@ public sealed class Options
                     break;
                 case "--replay":
                     o.ReplayPath = Path.GetFullPath(Value(args, ref i));
+                    break;
+                case "--seed":
+                    var seed = Value(args, ref i);
+                    if (!int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+                    {
+                        throw new ArgumentException($"--seed needs a whole number, not '{seed}'");
+                    }
+
+                    o.Seed = n;
+                    break;
+                case "--state-hash":
+                    o.StateHash = true;
                     break;
                 case "--demo":
                     var demo = Value(args, ref i);

@@ -47,9 +47,12 @@ public static class Program
             }
         }
 
+        // A replay repeats its recorded run, so it draws the recorded numbers; any other run has fresh luck.
+        var seed = options.Seed ?? replay?.Seed ?? System.Random.Shared.Next();
+        Log.Info($"BladePop: random seed {seed}");
         if (options.Headless)
         {
-            return RunHeadless(options, replay);
+            return RunHeadless(options, replay, seed);
         }
 
         if (!WindowHost.HasDisplay)
@@ -58,12 +61,23 @@ public static class Program
             return 1;
         }
 
-        return RunWindow(options, replay);
+        return RunWindow(options, replay, seed);
     }
 
     private static void BuildScene(Options options)
     {
-        switch (options.Demo)
+        if (options.Demo is { } demo)
+        {
+            BuildDemo(demo);
+            return;
+        }
+
+        Game.Composition.MainScene.Build();
+    }
+
+    private static void BuildDemo(string name)
+    {
+        switch (name)
         {
             case "navigation":
                 NavigationDemo.Build();
@@ -71,13 +85,10 @@ public static class Program
             case "scene":
                 DemoScene.Build();
                 break;
-            default:
-                Game.Composition.MainScene.Build();
-                break;
         }
     }
 
-    private static int RunWindow(Options options, InputRecording? replay)
+    private static int RunWindow(Options options, InputRecording? replay, int seed)
     {
         using var host = new WindowHost(new HostOptions
         {
@@ -85,9 +96,11 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             RecordPath = options.RecordPath,
             Replay = replay,
+            Seed = seed,
         });
         BuildScene(options);
         host.Run();
+        PrintStateHash(options);
         Log.Info($"BladePop: closed after {host.Frames} frames");
         if (options.ScreenshotPath is not null && !host.ScreenshotSaved)
         {
@@ -98,18 +111,11 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The same loop without a window: on the real clock, or on the fixed step when replaying.</summary>
-    private static int RunHeadless(Options options, InputRecording? replay)
+    private static int RunHeadless(Options options, InputRecording? replay, int seed)
     {
-        Runner.ResetEngine();
-
-        // A replay runs on a clock of its own that moves by the fixed step, so real-time waits end as in the window.
-        var replayClock = new ManualClock();
-        IClock clock = replay is null ? new RealClock() : replayClock;
-        var runner = new Runner(clock);
-        var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, Screen.width, Screen.height);
+        using var host = new HeadlessHost(seed);
+        using var recorder = options.RecordPath is null ? null : new InputRecorder(options.RecordPath, seed, Screen.width, Screen.height);
         BuildScene(options);
-        var frameLength = TimeSpan.FromSeconds(HostOptions.FixedStep);
         using var quit = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) =>
         {
@@ -117,33 +123,17 @@ public static class Program
             quit.Cancel();
         };
 
-        // A replay without a frame limit ends a second after its last event.
-        var limit = options.Frames > 0 ? options.Frames : replay is not null ? replay.LastFrame + 60 : 0;
-        var frames = 0;
-        while (!quit.IsCancellationRequested && !Application.quitRequested && (limit == 0 || frames < limit))
-        {
-            if (replay is not null)
-            {
-                replay.QueueFrame(Time.frameCount + 1);
-                replayClock.Advance(HostOptions.FixedStep);
-                runner.Step(HostOptions.FixedStep);
-                frames++;
-                continue;
-            }
-
-            var start = clock.Now;
-            runner.Tick();
-            frames++;
-            var rest = frameLength - TimeSpan.FromSeconds(clock.Now - start);
-            if (rest > TimeSpan.Zero)
-            {
-                Thread.Sleep(rest);
-            }
-        }
-
-        Application.NotifyQuit();
-        recorder?.Dispose();
+        var frames = host.Run(options.Frames, replay, quit.Token);
+        PrintStateHash(options);
         Log.Info($"BladePop: stopped after {frames} frames");
         return 0;
+    }
+
+    private static void PrintStateHash(Options options)
+    {
+        if (options.StateHash)
+        {
+            Console.WriteLine($"state-hash {StateHash.Compute()}");
+        }
     }
 }

@@ -17,6 +17,9 @@ public sealed class HostOptions
 
     public string? RecordPath { get; init; }
 
+    /// <summary>The seed of the run's random sequence (a recording stores it).</summary>
+    public int Seed { get; init; }
+
     /// <summary>Input to play back instead of the mouse and keyboard; the frame then advances by a fixed step.</summary>
     public InputRecording? Replay { get; init; }
 
@@ -24,5 +27,5 @@ public sealed class HostOptions
     public bool Antialiasing { get; init; } = true;
 
     /// <summary>The step of a replay (and the frame rate the window aims for otherwise).</summary>
-    public const float FixedStep = 1f / 60f;
+    public const float FixedStep = InputRecording.FrameStep;
 }

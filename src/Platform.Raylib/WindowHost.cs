@@ -37,6 +37,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Runner.ResetEngine();
+        Random.InitState(options.Seed);
         var start = Stopwatch.StartNew();
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -68,7 +69,7 @@ public sealed class WindowHost : IDisposable
         _draw.Active = true;
         if (options.RecordPath is not null)
         {
-            _recorder = new InputRecorder(options.RecordPath, GetScreenWidth(), GetScreenHeight());
+            _recorder = new InputRecorder(options.RecordPath, options.Seed, GetScreenWidth(), GetScreenHeight());
         }
 
         OpenSeconds = start.Elapsed.TotalSeconds;
@@ -135,7 +136,7 @@ public sealed class WindowHost : IDisposable
         NotifyWindowState();
         if (_options.Replay is { } replay)
         {
-            replay.QueueFrame(Time.frameCount + 1);
+            replay.QueueNextFrame();
         }
         else
         {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Platform.Raylib;
+using Platform;
 using Platform.Storage;
 
 namespace Game.RenderTests;
@@ -19,6 +19,10 @@ internal static class GameProcess
     /// <summary>The replay file's text for <paramref name="events"/> on a screen of <paramref name="screen"/> pixels.</summary>
     public static string ReplayText(Vector2 screen, string events) => $"{InputRecording.Header}\nscreen {(int)screen.X} {(int)screen.Y}\n{events}";
 
+    /// <summary>Like <see cref="ReplayText(Vector2, string)"/>, recorded with the random seed <paramref name="seed"/>.</summary>
+    public static string ReplayText(Vector2 screen, int seed, string events) =>
+        $"{InputRecording.Header}\n{InputRecording.SeedLine(seed)}\nscreen {(int)screen.X} {(int)screen.Y}\n{events}";
+
     private static Screenshot Run(string folder, string name, Vector2 screen, int frames, string events, string? save, string[] extraArgs)
     {
         var replay = Path.Combine(folder, name + ".replay");
@@ -33,18 +37,56 @@ internal static class GameProcess
             File.Copy(save, Path.Combine(data, PlayerPrefs.FileName), overwrite: true);
         }
 
+        var args = new List<string>
+        {
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--screenshot", shot, "--data", data,
+        };
+        args.AddRange(extraArgs);
+        var (exitCode, stdout, stderr) = Start(args);
+        if (exitCode != 0 || !File.Exists(shot))
+        {
+            throw new InvalidOperationException($"the game exited with {exitCode} and no screenshot:\n{stdout}\n{stderr}");
+        }
+
+        // Kept for a look when a check fails.
+        var keep = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(keep);
+        File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
+        return Screenshot.Load(shot);
+    }
+
+    /// <summary>
+    /// Runs the executable headless on <paramref name="replayText"/> as <c>--headless --replay FILE</c> does, with the
+    /// save game started from a copy of <paramref name="save"/>, and answers its standard output and the save it left.
+    /// </summary>
+    public static (string Output, string Save) RunHeadless(string folder, string name, string replayText, string save, params string[] extraArgs)
+    {
+        var replay = Path.Combine(folder, name + ".replay");
+        File.WriteAllText(replay, replayText);
+        var data = Path.Combine(folder, name + "-data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, PlayerPrefs.FileName);
+        File.Copy(save, prefs, overwrite: true);
+        var args = new List<string> { "--headless", "--replay", replay, "--data", data };
+        args.AddRange(extraArgs);
+        var (exitCode, stdout, stderr) = Start(args);
+        if (exitCode != 0)
+        {
+            throw new InvalidOperationException($"the headless game exited with {exitCode}:\n{stdout}\n{stderr}");
+        }
+
+        return (stdout, prefs);
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) Start(List<string> args)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var args = new List<string>
-        {
-            Path.Combine(AppContext.BaseDirectory, "BladePop.dll"), "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--replay", replay, "--screenshot", shot, "--data", data,
-        };
-        args.AddRange(extraArgs);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BladePop.dll"));
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -56,19 +98,10 @@ internal static class GameProcess
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish {frames} frames within two minutes");
+            throw new TimeoutException($"the game did not finish within two minutes: {string.Join(' ', args)}");
         }
 
-        if (process.ExitCode != 0 || !File.Exists(shot))
-        {
-            throw new InvalidOperationException($"the game exited with {process.ExitCode} and no screenshot:\n{stdout.Result}\n{stderr.Result}");
-        }
-
-        // Kept for a look when a check fails.
-        var keep = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(keep);
-        File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        return Screenshot.Load(shot);
+        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
     /// <summary>Replay lines that press at <paramref name="from"/>, drag to <paramref name="to"/> over <paramref name="moves"/> frames and hold there.</summary>

@@ -2,7 +2,6 @@ using Game.Composition;
 using Game.Scripts.Data;
 using Platform;
 using Platform.App;
-using Platform.Raylib;
 using Platform.Storage;
 using VoskStats;
 
@@ -18,9 +17,9 @@ internal sealed class HeadlessGame : IDisposable
     private readonly InputRecording _replay;
     private readonly string _data;
 
-    public HeadlessGame(string save, string replayText)
+    public HeadlessGame(string save, string replayText, int seed = HeadlessHost.DefaultSeed)
     {
-        _host = new HeadlessHost();
+        _host = new HeadlessHost(seed);
         _data = Directory.CreateTempSubdirectory("blade-pop-headless-").FullName;
         var prefs = Path.Combine(_data, PlayerPrefs.FileName);
         File.Copy(save, prefs);
@@ -55,8 +54,7 @@ internal sealed class HeadlessGame : IDisposable
     {
         while (Time.frameCount < frame)
         {
-            _replay.QueueFrame(Time.frameCount + 1);
-            _host.Step(1, HostOptions.FixedStep);
+            _host.Step(_replay);
         }
     }
 

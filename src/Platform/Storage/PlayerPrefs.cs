@@ -143,6 +143,15 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Every entry in key order, each value as text.</summary>
+    internal static void ReadAll(List<(string Key, PrefsType Type, string Value)> entries)
+    {
+        lock (_gate)
+        {
+            Store.ReadAll(entries);
+        }
+    }
+
     /// <summary>Writes are already committed; this folds them into the database file and syncs it to the disk.</summary>
     public static void Save()
     {

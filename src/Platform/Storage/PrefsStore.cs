@@ -219,6 +219,18 @@ internal sealed class PrefsStore : IDisposable
         }
     }
 
+    /// <summary>Every entry in key order, each value as text (diagnostics: the state hash).</summary>
+    public void ReadAll(List<(string Key, PrefsType Type, string Value)> entries)
+    {
+        using var all = _connection.CreateCommand();
+        all.CommandText = "SELECT key, type, CAST(value AS TEXT) FROM prefs ORDER BY key;";
+        using var reader = all.ExecuteReader();
+        while (reader.Read())
+        {
+            entries.Add((reader.GetString(0), (PrefsType)reader.GetInt64(1), reader.GetString(2)));
+        }
+    }
+
     public void DeleteKey(string key)
     {
         _deleteKey.Value = key;

@@ -2,12 +2,15 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 
-namespace Platform.Raylib;
+namespace Platform;
 
 /// <summary>
-/// Input recordings: one event per line, stamped with the frame whose input phase applies it.
+/// Input recordings: the run's random seed and window size, then one event per line, stamped with the frame
+/// whose input phase applies it. A replay runs one <see cref="FrameStep"/> per frame, so the same file and
+/// seed give the same run.
 /// <code>
 /// # blade-pop input 1
+/// seed 1234567
 /// screen 540 960
 /// 42 pointer down 270 480
 /// 43 pointer move 271.5 478
@@ -16,20 +19,29 @@ namespace Platform.Raylib;
 /// 70 scroll -1
 /// </code>
 /// Positions are window pixels with the origin at the bottom-left. Blank lines and lines starting with # are ignored.
+/// A file without a seed line (written before runs were seeded) replays with <see cref="App.HeadlessHost.DefaultSeed"/>,
+/// the seed of every headless host, so such a replay in the window draws the numbers it draws headless.
 /// </summary>
 public sealed class InputRecording
 {
     public const string Header = "# blade-pop input 1";
 
+    /// <summary>The real time one replayed frame lasts.</summary>
+    public const float FrameStep = 1f / 60f;
+
     private readonly List<InputEvent> _events;
     private int _next;
 
-    private InputRecording(List<InputEvent> events, int width, int height)
+    private InputRecording(List<InputEvent> events, int seed, int width, int height)
     {
         _events = events;
+        Seed = seed;
         ScreenWidth = width;
         ScreenHeight = height;
     }
+
+    /// <summary>The seed of the recorded run's random sequence.</summary>
+    public int Seed { get; }
 
     /// <summary>The window size the recording was made at (0 when the file does not say).</summary>
     public int ScreenWidth { get; }
@@ -52,6 +64,7 @@ public sealed class InputRecording
     {
         var events = new List<InputEvent>();
         int width = 0, height = 0;
+        var seed = App.HeadlessHost.DefaultSeed;
         var lineNumber = 0;
         while (reader.ReadLine() is { } line)
         {
@@ -65,6 +78,13 @@ public sealed class InputRecording
             var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             try
             {
+                if (parts[0] == "seed")
+                {
+                    Expect(parts, 2);
+                    seed = WholeNumber(parts[1]);
+                    continue;
+                }
+
                 if (parts[0] == "screen")
                 {
                     Expect(parts, 3);
@@ -87,11 +107,19 @@ public sealed class InputRecording
             }
         }
 
-        return new InputRecording(events, width, height);
+        return new InputRecording(events, seed, width, height);
     }
 
-    /// <summary>Queues the events of <paramref name="frame"/> (call before running that frame, in frame order).</summary>
-    public void QueueFrame(int frame)
+    /// <summary>Queues the events of the frame about to run; call once before each frame.</summary>
+    public void QueueNextFrame() => QueueFrame(Time.frameCount + 1);
+
+    /// <summary>The line that records <paramref name="seed"/>.</summary>
+    public static string SeedLine(int seed) => string.Create(CultureInfo.InvariantCulture, $"seed {seed}");
+
+    /// <summary>The line that records the window size.</summary>
+    public static string ScreenLine(int width, int height) => string.Create(CultureInfo.InvariantCulture, $"screen {width} {height}");
+
+    private void QueueFrame(int frame)
     {
         while (_next < _events.Count && _events[_next].frame < frame)
         {
@@ -186,36 +214,13 @@ public sealed class InputRecording
             ? v
             : throw new FormatException($"'{text}' is not a whole number of at least 1");
 
+    private static int WholeNumber(string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new FormatException($"seed '{text}' is not a whole number");
+
     private static float Number(string text) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
             : throw new FormatException($"'{text}' is not a number");
-}
-
-/// <summary>Writes every event queued to <see cref="Input"/> to a recording file while it is open.</summary>
-public sealed class InputRecorder : IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    public InputRecorder(string path, int screenWidth, int screenHeight)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir))
-        {
-            Directory.CreateDirectory(dir);
-        }
-
-        _writer = new StreamWriter(path, append: false, new UTF8Encoding(false));
-        _writer.WriteLine(InputRecording.Header);
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screen {screenWidth} {screenHeight}"));
-        Input.EventQueued += OnQueued;
-    }
-
-    public void Dispose()
-    {
-        Input.EventQueued -= OnQueued;
-        _writer.Dispose();
-    }
-
-    private void OnQueued(InputEvent e) => _writer.WriteLine(InputRecording.Format(e));
 }
