@@ -102,6 +102,7 @@ public static class Application
         }
 
         BehaviourRegistry.Broadcast(BehaviourRegistry.Callbacks.ApplicationQuit, true);
+        Storage.PlayerPrefs.SaveOnQuit();
     }
 
     /// <summary>Replaces how addresses are opened (tests record them instead of starting a browser).</summary>

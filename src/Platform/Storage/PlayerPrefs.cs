@@ -193,8 +193,6 @@ public static class PlayerPrefs
     private static PrefsStore Attach(PrefsStore store)
     {
         _store = store;
-        Application.quitting -= OnQuitting;
-        Application.quitting += OnQuitting;
         return store;
     }
 
@@ -202,13 +200,17 @@ public static class PlayerPrefs
     {
         if (_store is not null)
         {
-            Application.quitting -= OnQuitting;
             _store.Dispose();
             _store = null;
         }
     }
 
-    private static void OnQuitting()
+    /// <summary>
+    /// Run by the application after every quit callback, so what behaviours write while quitting is synced too.
+    /// Called directly rather than through the quitting event, whose handlers a fresh engine start drops while the
+    /// store stays open.
+    /// </summary>
+    internal static void SaveOnQuit()
     {
         lock (_gate)
         {

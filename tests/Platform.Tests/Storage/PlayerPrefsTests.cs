@@ -213,12 +213,19 @@ public sealed class PlayerPrefsTests
         }
     }
 
-    [Fact]
-    public void Quitting_FoldsTheLogIntoTheFile_AndLaterWritesStillCount()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Quitting_FoldsTheLogIntoTheFile_AndLaterWritesStillCount(bool freshEngineInBetween)
     {
         using var prefs = new TempPrefs();
         PlayerPrefs.SetInt("level", 3);
         Assert.True(new FileInfo(prefs.FilePath + "-wal").Length > 0);
+        if (freshEngineInBetween)
+        {
+            // The store outlives engine runs; its save on quit must too.
+            Runner.ResetEngine();
+        }
 
         Application.NotifyQuit();
 
