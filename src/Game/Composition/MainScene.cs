@@ -12,7 +12,6 @@ using Platform.UI;
 using QorvexAd;
 using QorvexGM;
 using QorvexNavigation;
-using static Game.Scripts.Views.ScreenKit;
 
 namespace Game.Composition;
 
@@ -64,7 +63,7 @@ public sealed class MainScene
 
         // The input surface, skins, pools and ball manager live under the lowest canvas.
         GameplayServices.Build(scene.Panels.GetComponent<Canvas>()!);
-        scene.BuildCrossfade();
+        scene.Crossfade = CrossfadeBuilder.Build();
         scene.BuildControllers();
         return scene;
     }
@@ -101,16 +100,6 @@ public sealed class MainScene
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
-    }
-
-    private void BuildCrossfade()
-    {
-        var canvas = Canvas("Crossfade Canvas", 100);
-        var cover = Fill("Crossfade", canvas.transform);
-        Plain(cover, Ink, raycastTarget: true);
-        Crossfade = cover.gameObject.AddComponent<CrossfadeBehaviour>();
-        Crossfade.CrossfadeIn = 0.3f;
-        Crossfade.CrossfadeOut = 0.4f;
     }
 
     private void BuildControllers()
