@@ -64,6 +64,7 @@ public sealed class MainScene
         // The input surface, skins, pools and ball manager live under the lowest canvas.
         GameplayServices.Build(scene.Panels.GetComponent<Canvas>()!);
         scene.Crossfade = CrossfadeBuilder.Build();
+        NoticeBannerBuilder.Build();
         scene.BuildControllers();
         return scene;
     }

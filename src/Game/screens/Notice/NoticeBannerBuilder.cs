@@ -1,0 +1,31 @@
+using Game.Scripts.Views.Elements;
+using Platform;
+using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
+
+namespace Game.Scripts.Views.Builders;
+
+/// <summary>Builds the notice banner on its own canvas above the cross-fade cover, hidden until a notice comes.</summary>
+public static class NoticeBannerBuilder
+{
+    public const int CanvasOrder = 200;
+
+    public static NoticeBanner Build()
+    {
+        var canvas = Canvas("Notice Canvas", CanvasOrder);
+        // Inactive until wired, so the banner wakes with its fields set.
+        var holder = GameObject.Create("Notice", canvas.transform);
+        holder.SetActive(false);
+        var root = Node("Banner", canvas.transform, Bottom.Sized(980, 300).Offset(0, 60), active: false);
+        Panel(root, Ink.WithAlpha(0.94f), 48);
+        var message = Label("Message", root, string.Empty, 46, Stretched.Inset(40), White);
+        var dismiss = root.gameObject.AddComponent<Platform.UI.Button>();
+        dismiss.targetGraphic = root.GetComponent<Platform.UI.Image>();
+        var banner = holder.AddComponent<NoticeBanner>();
+        banner._root = root.gameObject;
+        banner._message = message;
+        banner._dismissButton = dismiss;
+        holder.SetActive(true);
+        return banner;
+    }
+}
