@@ -27,6 +27,9 @@ public sealed class Options
     /// <summary>Print a hash of the final scene and save game, to compare two runs.</summary>
     public bool StateHash { get; private set; }
 
+    /// <summary>Also log debug and information lines (warnings and errors are always logged).</summary>
+    public bool Debug { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
@@ -48,6 +51,7 @@ public sealed class Options
                               or the replay's)
           --state-hash        print a hash of the final objects and save game at exit
           --demo NAME         show a demo instead of the game: scene, navigation
+          --debug             also log debug and information lines, not only warnings and errors
           --help              show this text
         """;
 
@@ -109,6 +113,9 @@ public sealed class Options
                     }
 
                     o.Demo = demo;
+                    break;
+                case "--debug":
+                    o.Debug = true;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

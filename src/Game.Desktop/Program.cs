@@ -33,6 +33,9 @@ public static class Program
             DataFolder.Override(options.DataFolder);
         }
 
+        Log.DebugMode = options.Debug;
+        using var logFile = FileLogSink.InstallInDataFolder();
+
         InputRecording? replay = null;
         if (options.ReplayPath is not null)
         {

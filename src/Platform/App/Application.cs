@@ -44,13 +44,27 @@ public static class Application
     /// <summary>The user's language by its English name ("English", "Turkish"), or "Unknown".</summary>
     public static string systemLanguage => LanguageName(CultureInfo.CurrentUICulture);
 
-    /// <summary>Opens an http or https address in the user's browser; anything else is refused and logged.</summary>
+    /// <summary>
+    /// Opens an http or https address in the user's browser; anything else, and any address carrying a
+    /// user name or password, is refused and logged (the credentials never reach the log).
+    /// </summary>
     public static bool OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
-            Log.Error($"OpenURL refused '{url}': only http and https addresses are opened");
+            Log.Error($"OpenURL refused '{LogText.Escape(url)}': it is not an absolute address; only http and https addresses are opened");
+            return false;
+        }
+
+        if (uri.UserInfo.Length > 0)
+        {
+            Log.Error($"OpenURL refused a {LogText.Escape(uri.Scheme)} address to {LogText.Escape(uri.Host)}: it carries a user name or password, and such addresses are not opened");
+            return false;
+        }
+
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Error($"OpenURL refused '{LogText.Escape(url)}': only http and https addresses are opened");
             return false;
         }
 
@@ -60,7 +74,7 @@ public static class Application
         }
         catch (Exception e)
         {
-            Log.Error($"OpenURL could not open {uri}: {e.Message}");
+            Log.Error($"OpenURL could not open {LogText.Escape(uri.AbsoluteUri)}: {LogText.Escape(e.Message)}");
             return false;
         }
     }

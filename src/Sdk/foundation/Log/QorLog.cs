@@ -4,8 +4,9 @@ using Platform.Logging;
 namespace QorvexUtils;
 
 /// <summary>
-/// A component's logger: lines look like "[Component] [Operation]: text", are emitted only from
-/// <see cref="DebugLevel"/> up, and only while the process-wide <see cref="IsDebugModeOn"/> is set.
+/// A component's logger: lines look like "[Component] [Operation]: text" and are emitted only from
+/// <see cref="DebugLevel"/> up. Warnings and errors always reach the platform log; debug and info lines
+/// only while the process-wide <see cref="IsDebugModeOn"/> is set.
 /// </summary>
 public sealed class QorLog
 {
@@ -17,8 +18,12 @@ public sealed class QorLog
         DebugLevel = debugLevel;
     }
 
-    /// <summary>Silences every logger while false (the default).</summary>
-    public static bool IsDebugModeOn { get; set; }
+    /// <summary>Debug mode of the whole process (the platform log's switch): off by default, so only warnings and errors are written.</summary>
+    public static bool IsDebugModeOn
+    {
+        get => Log.DebugMode;
+        set => Log.DebugMode = value;
+    }
 
     public DebugLevels DebugLevel { get; set; }
 
@@ -37,13 +42,17 @@ public sealed class QorLog
 
     public void Error(string log, string? prefix = null) => Emit(DebugLevels.Error, log, prefix);
 
+    /// <summary>Whether a line of this level would be written: check it before formatting a costly text.</summary>
+    public bool IsEnabled(DebugLevels level) => DebugLevel <= level && (level >= DebugLevels.Warning || IsDebugModeOn);
+
     /// <summary>The line as it would be written, whether or not it is emitted.</summary>
     public string Compose(string? log, string? prefix) =>
         ComponentName + (string.IsNullOrEmpty(prefix) ? string.Empty : "[" + prefix + "]") + ": " + log;
 
     private void Emit(DebugLevels level, string? log, string? prefix)
     {
-        if (DebugLevel > level)
+        // Filtered lines are dropped before anything is built, so they cost nothing.
+        if (!IsEnabled(level))
         {
             return;
         }
@@ -51,11 +60,6 @@ public sealed class QorLog
         try
         {
             var line = Compose(log, prefix);
-            if (!IsDebugModeOn)
-            {
-                return;
-            }
-
             switch (level)
             {
                 case DebugLevels.Debug:
