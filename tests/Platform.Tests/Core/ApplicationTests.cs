@@ -11,14 +11,20 @@ public sealed class ApplicationTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Theory]
-    [InlineData("https://example.com/store?id=1", true)]
-    [InlineData("http://example.com", true)]
-    [InlineData("file:///etc/passwd", false)]
-    [InlineData("javascript:alert(1)", false)]
-    [InlineData("ftp://example.com", false)]
-    [InlineData("not a url", false)]
-    [InlineData("", false)]
-    public void OpenUrlOpensOnlyWebAddresses(string url, bool opens)
+    [InlineData("https://example.com/store?id=1", true, null, null)]
+    [InlineData("http://example.com", true, null, null)]
+    [InlineData("https://example.com/mail?to=someone@example.org", true, null, null)]
+    [InlineData("file:///etc/passwd", false, "OpenURL refused 'file:///etc/passwd': only http and https", null)]
+    [InlineData("javascript:alert(1)", false, "OpenURL refused 'javascript:alert(1)'", null)]
+    [InlineData("ftp://example.com", false, "only http and https addresses are opened", null)]
+    [InlineData("not a url", false, "OpenURL refused 'not a url': it is not an absolute address", null)]
+    [InlineData("", false, "OpenURL refused '': it is not an absolute address", null)]
+    [InlineData("http://user:pw@example.com/", false, "OpenURL refused a http address to example.com: it carries a user name or password", "pw")]
+    [InlineData("https://token@example.com/x", false, "https address to example.com: it carries a user name or password", "token")]
+    [InlineData("ftp://user:secret@example.com", false, "ftp address to example.com: it carries a user name or password", "secret")]
+    [InlineData("javascript:x\nerror: forged line\r\tend", false, "OpenURL refused 'javascript:x\\nerror: forged line\\r\\tend'", "\n")]
+    [InlineData("javascript:\u202Eevil\u0007", false, "OpenURL refused 'javascript:\\u202eevil\\u0007'", "\u202E")]
+    public void OpenUrlOpensOnlyWebAddressesWithoutCredentials_AndLogsRefusalsSafely(string url, bool opens, string? logged, string? neverLogged)
     {
         using var log = new MemoryLogSink();
         var opened = new List<Uri>();
@@ -30,7 +36,32 @@ public sealed class ApplicationTests : IDisposable
 
         Assert.Equal(opens, Application.OpenURL(url));
         Assert.Equal(opens ? 1 : 0, opened.Count);
-        Assert.Equal(!opens, log.Contains(LogSeverity.Error, "OpenURL refused"));
+        if (logged is null)
+        {
+            Assert.Empty(log.Lines);
+            return;
+        }
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogSeverity.Error, line.Severity);
+        Assert.Contains(logged, line.Message, StringComparison.Ordinal);
+        if (neverLogged is not null)
+        {
+            Assert.DoesNotContain(neverLogged, line.Message, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void ARefusedAddressIsQuotedOnlyInPart()
+    {
+        using var log = new MemoryLogSink();
+        var url = "javascript:" + new string('a', 10_000);
+
+        Assert.False(Application.OpenURL(url));
+
+        var line = Assert.Single(log.Lines).Message;
+        Assert.InRange(line.Length, LogText.MaxChars, LogText.MaxChars + 200);
+        Assert.Contains("… (10011 characters)", line, StringComparison.Ordinal);
     }
 
     [Fact]

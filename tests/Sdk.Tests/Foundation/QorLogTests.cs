@@ -63,10 +63,44 @@ public sealed class QorLogTests : IDisposable
     }
 
     [Fact]
-    public void TheGlobalSwitchSilencesEverything()
+    public void WithoutDebugMode_OnlyWarningsAndErrorsReachThePlatformLog()
     {
         QorLog.IsDebugModeOn = false;
-        new QorLog("C", DebugLevels.None).Error("e");
+        var log = new QorLog("C", DebugLevels.None);
+        log.Debug("d");
+        log.Info("i");
+        log.Warning("w");
+        log.Error("e");
+
+        Assert.Equal(new[] { (LogSeverity.Warning, "[C] : w"), (LogSeverity.Error, "[C] : e") }, _sink.Lines.Select(l => (l.Severity, l.Message)));
+    }
+
+    [Fact]
+    public void DebugModeIsThePlatformLogsSwitch()
+    {
+        QorLog.IsDebugModeOn = false;
+        Assert.False(Log.DebugMode);
+        Log.DebugMode = true;
+        Assert.True(QorLog.IsDebugModeOn);
+    }
+
+    [Theory]
+    [InlineData(false, DebugLevels.None)]
+    [InlineData(true, DebugLevels.Warning)]
+    public void AFilteredLineAllocatesNothing(bool debugMode, DebugLevels threshold)
+    {
+        QorLog.IsDebugModeOn = debugMode;
+        var log = new QorLog("C", threshold);
+        log.Debug("warm up", "Op");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            log.Debug("filtered", "Op");
+            log.Info("filtered", "Op");
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
         Assert.Empty(_sink.Lines);
+        Assert.False(log.IsEnabled(DebugLevels.Info));
     }
 }
