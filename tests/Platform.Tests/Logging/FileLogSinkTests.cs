@@ -1,3 +1,4 @@
+using Platform.App;
 using Platform.Logging;
 
 namespace Platform.Tests.Logging;
@@ -119,6 +120,32 @@ public sealed class FileLogSinkTests : IDisposable
         var errors = _captured.ToString();
         Assert.Equal(1, Occurrences(errors, "cannot write the log file " + Path.Combine(folder, FileLogSink.FileName)));
         Assert.Equal(5, Occurrences(errors, "error: error "));
+    }
+
+    [Fact]
+    public void InstalledInTheDataFolder_ItWritesToItsLogsFolder_OrSaysOnceWhyNot()
+    {
+        var notAFolder = Path.Combine(_folder, "a-file");
+        File.WriteAllText(notAFolder, "a file");
+        try
+        {
+            DataFolder.Override(_folder);
+            using (var sink = FileLogSink.InstallInDataFolder())
+            {
+                Log.Warning("into the data folder");
+                Log.RemoveSink(sink!);
+            }
+
+            DataFolder.Override(notAFolder);
+            Assert.Null(FileLogSink.InstallInDataFolder());
+        }
+        finally
+        {
+            DataFolder.Override(null);
+        }
+
+        Assert.Contains("WARNING into the data folder", File.ReadAllText(Path.Combine(Logs, FileLogSink.FileName)), StringComparison.Ordinal);
+        Assert.Equal(1, Occurrences(_captured.ToString(), "no log file: the data folder cannot be used"));
     }
 
     private static int Number(string line)
