@@ -176,7 +176,7 @@ public sealed class InputRecording
         quoted.Append('\'');
         if (text.Length > shown)
         {
-            quoted.Append(CultureInfo.InvariantCulture, $"... ({text.Length} characters)");
+            quoted.Append("...");
         }
 
         return quoted.ToString();
