@@ -59,8 +59,15 @@ public sealed class Options
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
+            // A second value would silently win over the first; which one was meant is the user's call.
+            if (!given.Add(args[i] == "-h" ? "--help" : args[i]))
+            {
+                throw new ArgumentException($"{args[i]} is given more than once; give it once");
+            }
+
             switch (args[i])
             {
                 case "--headless":
@@ -150,6 +157,12 @@ public sealed class Options
             throw new ArgumentException($"{args[i]} needs a value");
         }
 
-        return args[++i];
+        var value = args[++i];
+        if (value.Length == 0)
+        {
+            throw new ArgumentException($"{args[i - 1]} needs a value, not an empty one");
+        }
+
+        return value;
     }
 }

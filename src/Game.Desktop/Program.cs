@@ -30,11 +30,31 @@ public static class Program
 
         if (options.DataFolder is not null)
         {
+            // A folder asked for by name is never swapped for another one or for a session that keeps nothing.
+            if (DataFolder.Problem(options.DataFolder) is { } problem)
+            {
+                Console.Error.WriteLine($"BladePop: --data {options.DataFolder}: cannot keep the save game there: {problem}");
+                return 2;
+            }
+
             DataFolder.Override(options.DataFolder);
         }
 
         Log.DebugMode = options.Debug;
         using var logFile = FileLogSink.InstallInDataFolder();
+
+        // A crash still leaves its reason in the log file, not only on the terminal.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"BladePop: unhandled error: {e.ExceptionObject}");
+
+        // Checked before the window opens: a failure at the last frame would cost the whole run.
+        foreach (var (option, path) in new[] { ("--screenshot", options.ScreenshotPath), ("--record", options.RecordPath) })
+        {
+            if (path is not null && OutputFile.Problem(path) is { } problem)
+            {
+                Console.Error.WriteLine($"BladePop: {option} {path}: cannot write there: {problem}");
+                return 2;
+            }
+        }
 
         InputRecording? replay = null;
         if (options.ReplayPath is not null)
@@ -105,13 +125,14 @@ public static class Program
         host.Run();
         PrintStateHash(options);
         Log.Info($"BladePop: closed after {host.Frames} frames");
+        var code = RecordingOutcome(options, host.RecordingFailure);
         if (options.ScreenshotPath is not null && !host.ScreenshotSaved)
         {
             Console.Error.WriteLine($"BladePop: the screenshot was not saved to {options.ScreenshotPath}");
             return 1;
         }
 
-        return 0;
+        return code;
     }
 
     private static int RunHeadless(Options options, InputRecording? replay, int seed)
@@ -127,9 +148,21 @@ public static class Program
         };
 
         var frames = host.Run(options.Frames, replay, quit.Token);
+        recorder?.Finish();
         PrintStateHash(options);
         Log.Info($"BladePop: stopped after {frames} frames");
-        return 0;
+        return RecordingOutcome(options, recorder?.Failure);
+    }
+
+    private static int RecordingOutcome(Options options, string? failure)
+    {
+        if (failure is null)
+        {
+            return 0;
+        }
+
+        Console.Error.WriteLine($"BladePop: the recording {options.RecordPath} is incomplete: {failure}");
+        return 1;
     }
 
     private static void PrintStateHash(Options options)

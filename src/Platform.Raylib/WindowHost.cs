@@ -92,6 +92,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Set once the screenshot was written.</summary>
     public bool ScreenshotSaved { get; private set; }
 
+    /// <summary>Why the recording does not hold the whole run (final once <see cref="Run"/> returned), or null.</summary>
+    public string? RecordingFailure => _recorder?.Failure;
+
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes => _renderer?.DrawnMeshes ?? 0;
 
@@ -125,6 +128,7 @@ public sealed class WindowHost : IDisposable
         }
 
         Application.NotifyQuit();
+        _recorder?.Finish();
     }
 
     /// <summary>Runs one frame (input, the engine's phases, drawing).</summary>
@@ -238,10 +242,15 @@ public sealed class WindowHost : IDisposable
     private void SaveScreenshot(string path)
     {
         var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        try
         {
-            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Drawing goes on and the game quits as usual; the executable reports the missing file.
+            Log.Error($"could not save the screenshot to {full}: {e.Message}");
+            return;
         }
 
         var image = LoadImageFromScreen();

@@ -78,14 +78,32 @@ internal static class GameProcess
         return (stdout, prefs);
     }
 
-    private static (int ExitCode, string Stdout, string Stderr) Start(List<string> args)
+    /// <summary>
+    /// Runs the executable with <paramref name="args"/> as they are, from <paramref name="workingDirectory"/> and with
+    /// <paramref name="environment"/> changed (a null value removes the variable).
+    /// </summary>
+    public static (int ExitCode, string Stdout, string Stderr) Start(
+        List<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = workingDirectory ?? string.Empty,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BladePop.dll"));
         foreach (var arg in args)
         {

@@ -18,7 +18,11 @@ namespace Platform;
 /// 60 key Space down
 /// 70 scroll -1
 /// </code>
-/// Positions are window pixels with the origin at the bottom-left. Blank lines and lines starting with # are ignored.
+/// Positions are window pixels with the origin at the bottom-left, written as plain decimals; a key is named as in
+/// <see cref="KeyCode"/>. Frames count from 1 up to <see cref="MaxFrame"/>, the screen is at most
+/// <see cref="MaxScreenSize"/> pixels a side, and the seed and screen lines appear at most once each.
+/// Blank lines and lines starting with # are ignored. A file holds at most <see cref="MaxLines"/> lines of at most
+/// <see cref="MaxLineLength"/> characters each, <see cref="MaxCharacters"/> in all.
 /// A file without a seed line (written before runs were seeded) replays with <see cref="App.HeadlessHost.DefaultSeed"/>,
 /// the seed of every headless host, so such a replay in the window draws the numbers it draws headless.
 /// </summary>
@@ -28,6 +32,25 @@ public sealed class InputRecording
 
     /// <summary>The real time one replayed frame lasts.</summary>
     public const float FrameStep = 1f / 60f;
+
+    /// <summary>A day of frames at 60 per second: far beyond any real run, far below overflowing a frame count.</summary>
+    public const int MaxFrame = 60 * 60 * 60 * 24;
+
+    public const int MaxScreenSize = 16384;
+
+    /// <summary>Far longer than any line the recorder writes, so a long comment still fits.</summary>
+    public const int MaxLineLength = 1024;
+
+    /// <summary>Hours of events on every frame.</summary>
+    public const int MaxLines = 1_000_000;
+
+    /// <summary>Room for <see cref="MaxLines"/> lines as the recorder writes them.</summary>
+    public const int MaxCharacters = 64 * 1024 * 1024;
+
+    // Shown of a bad value in an error message.
+    private const int QuotedLength = 40;
+
+    private static readonly string[] _keyNames = Enum.GetNames<KeyCode>();
 
     private readonly List<InputEvent> _events;
     private int _next;
@@ -64,36 +87,53 @@ public sealed class InputRecording
     {
         var events = new List<InputEvent>();
         int width = 0, height = 0;
-        var seed = App.HeadlessHost.DefaultSeed;
+        int? seed = null;
+        var line = new StringBuilder();
         var lineNumber = 0;
-        while (reader.ReadLine() is { } line)
+        var characters = 0;
+        try
         {
-            lineNumber++;
-            var text = line.Trim();
-            if (text.Length == 0 || text[0] == '#')
+            while (true)
             {
-                continue;
-            }
+                lineNumber++;
+                if (!ReadLine(reader, line, ref characters))
+                {
+                    break;
+                }
 
-            var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            try
-            {
+                if (lineNumber > MaxLines)
+                {
+                    throw new FormatException($"the file has more than {MaxLines} lines");
+                }
+
+                var text = line.ToString().Trim();
+                if (text.Length == 0 || text[0] == '#')
+                {
+                    continue;
+                }
+
+                var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
                 if (parts[0] == "seed")
                 {
                     Expect(parts, 2);
-                    seed = WholeNumber(parts[1]);
+                    seed = seed is null ? WholeNumber(parts[1]) : throw new FormatException("a second seed line");
                     continue;
                 }
 
                 if (parts[0] == "screen")
                 {
                     Expect(parts, 3);
-                    width = PositiveInt(parts[1]);
-                    height = PositiveInt(parts[2]);
+                    if (width > 0)
+                    {
+                        throw new FormatException("a second screen line");
+                    }
+
+                    width = ScreenSize(parts[1]);
+                    height = ScreenSize(parts[2]);
                     continue;
                 }
 
-                var frame = PositiveInt(parts[0]);
+                var frame = Frame(parts[0]);
                 if (events.Count > 0 && frame < events[^1].frame)
                 {
                     throw new FormatException($"frame {frame} comes after frame {events[^1].frame}");
@@ -101,13 +141,74 @@ public sealed class InputRecording
 
                 events.Add(ParseEvent(parts, frame));
             }
-            catch (FormatException e)
+        }
+        catch (FormatException e)
+        {
+            throw new FormatException($"{source}:{lineNumber}: {e.Message}", e);
+        }
+
+        return new InputRecording(events, seed ?? App.HeadlessHost.DefaultSeed, width, height);
+    }
+
+    /// <summary>
+    /// Text from a file shown in a message: cut to a few words, with control and formatting characters written as
+    /// escapes, so a shared file cannot send the terminal escape sequences.
+    /// </summary>
+    public static string Quote(ReadOnlySpan<char> text)
+    {
+        var quoted = new StringBuilder("'");
+        var shown = Math.Min(text.Length, QuotedLength);
+        for (var i = 0; i < shown; i++)
+        {
+            var c = text[i];
+            var category = char.GetUnicodeCategory(c);
+            if (char.IsControl(c) || category is UnicodeCategory.Format or UnicodeCategory.Surrogate
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
             {
-                throw new FormatException($"{source}:{lineNumber}: {e.Message}", e);
+                quoted.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:X4}");
+            }
+            else
+            {
+                quoted.Append(c);
             }
         }
 
-        return new InputRecording(events, seed, width, height);
+        quoted.Append('\'');
+        if (text.Length > shown)
+        {
+            quoted.Append("...");
+        }
+
+        return quoted.ToString();
+    }
+
+    // One line into `line`; false at the end of the file. A line is never held longer than the limit, so a file
+    // without line breaks (a device, a stray binary) fails at once instead of filling the memory.
+    private static bool ReadLine(TextReader reader, StringBuilder line, ref int characters)
+    {
+        line.Clear();
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (++characters > MaxCharacters)
+            {
+                throw new FormatException($"the file is longer than {MaxCharacters} characters");
+            }
+
+            if (c == '\n')
+            {
+                return true;
+            }
+
+            if (line.Length == MaxLineLength)
+            {
+                throw new FormatException($"a line longer than {MaxLineLength} characters, starting {Quote(line.ToString())}");
+            }
+
+            line.Append((char)c);
+        }
+
+        return line.Length > 0;
     }
 
     /// <summary>Queues the events of the frame about to run; call once before each frame.</summary>
@@ -168,29 +269,32 @@ public sealed class InputRecording
                     "down" => PointerPhase.Down,
                     "move" => PointerPhase.Move,
                     "up" => PointerPhase.Up,
-                    _ => throw new FormatException($"unknown pointer phase '{parts[2]}' (down, move or up)"),
+                    _ => throw new FormatException($"unknown pointer phase {Quote(parts[2])} (down, move or up)"),
                 };
                 var position = new Vector2(Number(parts[3]), Number(parts[4]));
                 return new InputEvent(InputEventKind.Pointer, frame, phase, position, KeyCode.None, phase != PointerPhase.Up, 0);
             case "key":
                 Expect(parts, 4);
-                if (!Enum.TryParse<KeyCode>(parts[2], ignoreCase: false, out var key) || key == KeyCode.None || !Enum.IsDefined(key))
+                // Only the names: Enum.Parse would also take numbers and comma-joined flags.
+                if (Array.IndexOf(_keyNames, parts[2]) < 0 || parts[2] == nameof(KeyCode.None))
                 {
-                    throw new FormatException($"unknown key '{parts[2]}'");
+                    throw new FormatException($"unknown key {Quote(parts[2])}");
                 }
+
+                var key = Enum.Parse<KeyCode>(parts[2]);
 
                 var down = parts[3] switch
                 {
                     "down" => true,
                     "up" => false,
-                    _ => throw new FormatException($"a key is 'down' or 'up', not '{parts[3]}'"),
+                    _ => throw new FormatException($"a key is 'down' or 'up', not {Quote(parts[3])}"),
                 };
                 return new InputEvent(InputEventKind.Key, frame, PointerPhase.Move, Vector2.Zero, key, down, 0);
             case "scroll":
                 Expect(parts, 3);
                 return new InputEvent(InputEventKind.Scroll, frame, PointerPhase.Move, Vector2.Zero, KeyCode.None, false, Number(parts[2]));
             default:
-                throw new FormatException($"unknown event '{parts[1]}' (pointer, key or scroll)");
+                throw new FormatException($"unknown event {Quote(parts[1])} (pointer, key or scroll)");
         }
     }
 
@@ -209,18 +313,24 @@ public sealed class InputRecording
         }
     }
 
-    private static int PositiveInt(string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
+    private static int Frame(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v is > 0 and <= MaxFrame
             ? v
-            : throw new FormatException($"'{text}' is not a whole number of at least 1");
+            : throw new FormatException($"frame {Quote(text)} is not a whole number from 1 to {MaxFrame}");
+
+    private static int ScreenSize(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v is > 0 and <= MaxScreenSize
+            ? v
+            : throw new FormatException($"screen size {Quote(text)} is not a whole number from 1 to {MaxScreenSize}");
 
     private static int WholeNumber(string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
             ? v
-            : throw new FormatException($"seed '{text}' is not a whole number");
+            : throw new FormatException($"seed {Quote(text)} is not a whole number");
 
+    // Plain decimals, as the recorder writes them: no exponents, no spaces, no thousands separators.
     private static float Number(string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
+        float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v)
             ? v
-            : throw new FormatException($"'{text}' is not a number");
+            : throw new FormatException($"{Quote(text)} is not a number");
 }

@@ -177,14 +177,14 @@ public static class PlayerPrefs
 
     private static PrefsStore OpenDataFolderStore()
     {
-        string folder;
-        try
+        if (DataFolder.Chosen is not { } folder)
         {
-            folder = DataFolder.Path;
+            return PrefsStore.InMemory("the data folder", DataFolder.NoDefault);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        if (DataFolder.Problem(folder) is { } problem)
         {
-            return PrefsStore.InMemory(DataFolder.DefaultPath(), e.Message);
+            return PrefsStore.InMemory(folder, problem);
         }
 
         return PrefsStore.Open(System.IO.Path.Combine(folder, FileName), PrefsStore.DefaultSync);

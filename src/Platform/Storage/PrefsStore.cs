@@ -274,24 +274,49 @@ internal sealed class PrefsStore : IDisposable
         || (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase);
 
     // SQLite takes a one-byte file for an empty database and would write over it, so look at the header first.
+    // Only a file that is a regular, writable file gets that far: anything else is left exactly as it is.
     private static void CheckHeader(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new IOException("it is a folder, not a file");
+        }
+
         if (!File.Exists(path))
         {
             return;
         }
 
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        if (file.Length == 0)
+        FileStream file;
+        try
         {
-            return;
+            // Opened for writing too: SQLite would quietly open a read-only file read-only, and a read-only open of a
+            // FIFO waits for a writer forever.
+            file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"it cannot be written ({e.Message})", e);
         }
 
-        Span<byte> header = stackalloc byte[16];
-        var read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-        if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+        using (file)
         {
-            throw new InvalidDataException("no SQLite header");
+            if (!file.CanSeek)
+            {
+                throw new IOException("it is not a regular file but a pipe or a device");
+            }
+
+            if (file.Length == 0)
+            {
+                return;
+            }
+
+            Span<byte> header = stackalloc byte[16];
+            var read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+            if (read < header.Length || !header.SequenceEqual("SQLite format 3\0"u8))
+            {
+                throw new InvalidDataException("no SQLite header");
+            }
         }
     }
 

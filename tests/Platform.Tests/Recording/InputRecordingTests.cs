@@ -37,7 +37,15 @@ public class InputRecordingTests
     [InlineData("4 key Space sideways", "a key is 'down' or 'up', not 'sideways'")]
     [InlineData("4 scroll far", "'far' is not a number")]
     [InlineData("4 wiggle", "unknown event 'wiggle'")]
-    [InlineData("0 scroll 1", "'0' is not a whole number of at least 1")]
+    [InlineData("0 scroll 1", "frame '0' is not a whole number from 1 to 5184000")]
+    [InlineData("2147483600 scroll 1", "frame '2147483600' is not a whole number from 1 to 5184000")]
+    [InlineData("4 key 32 down", "unknown key '32'")]
+    [InlineData("4 key A,B down", "unknown key 'A,B'")]
+    [InlineData("4 key None down", "unknown key 'None'")]
+    [InlineData("4 pointer move 1e3 2", "'1e3' is not a number")]
+    [InlineData("screen 540 99999", "screen size '99999' is not a whole number from 1 to 16384")]
+    [InlineData("4 \u001b[2J\u001b]0;x\u0007 1", "unknown event '\\u001B[2J\\u001B]0;x\\u0007'")]
+    [InlineData("4 scroll abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz", "'abcdefghijklmnopqrstuvwxyzabcdefghijklmn'... is not a number")]
     [InlineData("1 scroll 1", "frame 1 comes after frame 2")]
     [InlineData("seed lucky", "seed 'lucky' is not a whole number")]
     [InlineData("screen 540", "expected 3 fields, found 2")]
@@ -46,6 +54,36 @@ public class InputRecordingTests
         var e = Assert.Throws<FormatException>(() => Parse($"# blade-pop input 1\n2 scroll 1\n{line}\n"));
 
         Assert.StartsWith("run.replay:3: " + reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("seed 1\nseed 2\n", 3, "a second seed line")]
+    [InlineData("screen 540 960\nscreen 1080 1920\n", 3, "a second screen line")]
+    public void Parse_ASecondSeedOrScreenLine_IsRefused(string lines, int lineNumber, string reason)
+    {
+        var e = Assert.Throws<FormatException>(() => Parse($"# blade-pop input 1\n{lines}"));
+
+        Assert.Equal($"run.replay:{lineNumber}: {reason}", e.Message);
+    }
+
+    [Fact]
+    public void Parse_AnEndlessLine_StopsAtTheLimit_QuotingItsStartEscaped()
+    {
+        var e = Assert.Throws<FormatException>(() => InputRecording.Parse(new EndlessReader(), "/dev/zero"));
+
+        Assert.Equal(
+            $"/dev/zero:1: a line longer than {InputRecording.MaxLineLength} characters, starting '{string.Concat(Enumerable.Repeat("\\u0000", 40))}'...",
+            e.Message);
+    }
+
+    [Fact]
+    public void Parse_TooManyLines_AreRefused()
+    {
+        var text = new string('\n', InputRecording.MaxLines + 1);
+
+        var e = Assert.Throws<FormatException>(() => Parse(text));
+
+        Assert.Equal($"run.replay:{InputRecording.MaxLines + 1}: the file has more than {InputRecording.MaxLines} lines", e.Message);
     }
 
     [Fact]
@@ -109,4 +147,12 @@ public class InputRecordingTests
     }
 
     private static InputRecording Parse(string text) => InputRecording.Parse(new StringReader(text), "run.replay");
+
+    /// <summary>Text without end and without a line break, as /dev/zero reads.</summary>
+    private sealed class EndlessReader : TextReader
+    {
+        public override int Read() => 0;
+
+        public override int Peek() => 0;
+    }
 }
