@@ -84,6 +84,21 @@ public sealed class BrokenContentTests : IDisposable
         Assert.Equal(SavedLevel, PlayerData.PlayerLevel);
     }
 
+    [Fact]
+    public void WinningWhileMissingLevelsCutTheListShort_NeverLowersTheSavedLevel()
+    {
+        Break("levels from 9 on missing");
+        using var session = new SessionScene();
+        session.Seed(10, Enumerable.Repeat(StarInfo.Three, 9).ToArray());
+        session.Start();
+        Assert.Equal("1-easy", session.LevelEntry);
+
+        session.WinThroughDone();
+
+        Assert.Equal(10, PlayerData.PlayerLevel);
+        Assert.Equal(9, session.InGame.Levels.Count);
+    }
+
     private static SessionScene Seeded()
     {
         var session = new SessionScene();
@@ -121,6 +136,13 @@ public sealed class BrokenContentTests : IDisposable
                 break;
             case "level with an infinite position":
                 EditLevelSeven(text => Regex.Replace(text, @"""position"": \[[^\]]*\]", @"""position"": [1e400, 0, 0]"));
+                break;
+            case "levels from 9 on missing":
+                for (var n = 9; n <= 20; n++)
+                {
+                    File.Delete(Directory.GetFiles(levels, $"Level_{n}-*.json").Single());
+                }
+
                 break;
             case "content folder missing":
                 root = Path.Combine(_root, "missing");
