@@ -12,6 +12,7 @@ using Platform.UI;
 using QorvexAd;
 using QorvexGM;
 using QorvexNavigation;
+using QorvexUtils;
 
 namespace Game.Composition;
 
@@ -22,6 +23,8 @@ namespace Game.Composition;
 /// </summary>
 public sealed class MainScene
 {
+    private static readonly QorLog _log = new("MainScene", DebugLevels.Warning);
+
     private MainScene()
     {
     }
@@ -105,7 +108,7 @@ public sealed class MainScene
 
     private void BuildControllers()
     {
-        var table = Resources.Load<MechanicTable>(MechanicTable.ResourcePath);
+        var table = LoadMechanicTable();
         var services = new GameObject("Services");
         services.AddComponent<QorGmController>();
         services.AddComponent<QorAdController>();
@@ -128,5 +131,26 @@ public sealed class MainScene
         // Last: it opens the loading panel and starts waiting for the backend client.
         GameController = game.AddComponent<GameController>();
         GameController.ConfettiCam = ConfettiCamera;
+    }
+
+    /// <summary>The committed table, or null (reported) when it is missing or broken: the game then starts without it.</summary>
+    private static MechanicTable? LoadMechanicTable()
+    {
+        const string consequence = "the game starts without the configured level list and plays every level of the remote list";
+        try
+        {
+            var table = Resources.Load<MechanicTable>(MechanicTable.ResourcePath);
+            if (table is null)
+            {
+                _log.Error($"{MechanicTable.ResourcePath}.json is missing from {Resources.Root}: {consequence}", nameof(LoadMechanicTable));
+            }
+
+            return table;
+        }
+        catch (ContentException e)
+        {
+            _log.Error($"{e.Message}; {consequence}", nameof(LoadMechanicTable));
+            return null;
+        }
     }
 }

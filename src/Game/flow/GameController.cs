@@ -173,7 +173,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
                     // The last level of the list is won: replay the levels that lack three stars.
                     var lowest = LevelInitializer.Instance!.GetLowestStarLevel();
                     inGame.ChosenCurrentLevel = lowest == -1 ? 1 : lowest;
-                    PlayerData.PlayerLevel = count;
+                    // A list cut short by missing or broken level files never takes back a level already reached.
+                    PlayerData.PlayerLevel = Math.Max(count, PlayerData.PlayerLevel - 1);
                 }
             }
             else

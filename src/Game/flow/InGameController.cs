@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
+using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Panels;
 using Platform;
 using Platform.Content;
@@ -33,6 +34,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
     private readonly Action<bool, StarInfo> _onLevelCompleted;
     private bool _listensToCompletion;
+    private string? _lastBrokenFile;
     private static readonly EngineEvent _gameStarted = new();
     private static readonly EngineEvent<bool, bool> _gameEnded = new();
     private static readonly EngineEvent _gameRefresh = new();
@@ -111,8 +113,9 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         var template = GetLevelToLoad(ChosenCurrentLevel);
         if (template is null)
         {
-            // Nothing is playable: the cover stays and the error says why.
+            // Nothing is playable: the cover stays, so the player is told why on top of it.
             _log.Error("No level can be loaded: every entry of the level list was rejected or has no resource.", nameof(Initialize));
+            NoticeBanner.Show(NoLevelMessage(), lasting: true);
             return;
         }
 
@@ -316,9 +319,14 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         {
             // A broken design is treated like a missing one, so the game goes on with the next level.
             _log.Error("Level " + entry + " cannot be loaded: " + e.Message, nameof(LoadLevel));
+            _lastBrokenFile = e.File;
             return null;
         }
     }
+
+    private string NoLevelMessage() => _lastBrokenFile is { } file
+        ? $"No level can be shown: the game file {file} is damaged. Please reinstall the game."
+        : "No level can be shown: the game's level files are missing. Please reinstall the game.";
 
     private void ShowGameOver(bool success, StarInfo starInfo)
     {

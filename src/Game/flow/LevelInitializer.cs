@@ -19,7 +19,12 @@ public sealed class LevelInitializer : SingletonBehaviour<LevelInitializer>
 
         var inGame = InGameController.Instance!;
         var count = inGame.Levels.Count;
-        if (count < playerLevel)
+        if (count == 0)
+        {
+            // No configured list (its table is missing or broken): the stored level is kept, never cut to nothing.
+            _log.Warning($"No configured level list: player level {playerLevel} is kept as saved", nameof(Initialize));
+        }
+        else if (count < playerLevel)
         {
             PlayerData.PlayerLevel = playerLevel = count;
         }

@@ -22,6 +22,11 @@ internal static partial class FieldBinder
         if (type == typeof(float) || type == typeof(double))
         {
             var d = json.GetDouble();
+            if (!double.IsFinite(d))
+            {
+                throw ctx.Error(field, $"{json.GetRawText()} is not a finite number");
+            }
+
             if (type == typeof(float) && Math.Abs(d) > float.MaxValue)
             {
                 throw ctx.Error(field, $"{json.GetRawText()} is out of range for a float");
@@ -250,6 +255,10 @@ internal static partial class FieldBinder
             {
                 var item = json[i];
                 value = ReadNumber(item, fieldType, ctx, $"{field}[{i}]");
+                if (Math.Abs(Convert.ToDouble(value, CultureInfo.InvariantCulture)) > ContentLimits.MaxCoordinate)
+                {
+                    throw ctx.Error($"{field}[{i}]", string.Create(CultureInfo.InvariantCulture, $"{item.GetRawText()} is outside ±{ContentLimits.MaxCoordinate}"));
+                }
             }
             else
             {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -20,6 +21,7 @@ internal sealed class PrefabLoader
     private readonly List<(string ObjectPath, Action Bind)> _bindings = new();
     private readonly string _defaultName;
     private GameObject? _root;
+    private int _objectCount;
 
     private PrefabLoader(string file, string defaultName)
     {
@@ -33,7 +35,7 @@ internal sealed class PrefabLoader
         var loader = new PrefabLoader(file, defaultName);
         try
         {
-            var root = loader.BuildNode(rootElement, holder, null, "root");
+            var root = loader.BuildNode(rootElement, holder, null, "root", 1);
             loader._ctx.Root = root;
             foreach (var (objectPath, bind) in loader._bindings)
             {
@@ -54,7 +56,7 @@ internal sealed class PrefabLoader
         }
     }
 
-    private GameObject BuildNode(JsonElement node, Transform parent, string? parentPath, string place)
+    private GameObject BuildNode(JsonElement node, Transform parent, string? parentPath, string place, int depth)
     {
         _ctx.ObjectPath = parentPath;
         if (node.ValueKind != JsonValueKind.Object)
@@ -97,6 +99,7 @@ internal sealed class PrefabLoader
             throw _ctx.Error("overrides", "only a nested prefab (an object with \"prefab\") has overrides");
         }
 
+        CheckSize(template, depth);
         GameObject go;
         if (template is not null)
         {
@@ -145,7 +148,7 @@ internal sealed class PrefabLoader
             var i = 0;
             foreach (var child in children.EnumerateArray())
             {
-                BuildNode(child, go.transform, objectPath, $"children[{i}]");
+                BuildNode(child, go.transform, objectPath, $"children[{i}]", depth + 1);
                 _ctx.ObjectPath = objectPath;
                 i++;
             }
@@ -164,6 +167,39 @@ internal sealed class PrefabLoader
         return go;
     }
 
+    /// <summary>Counts the objects this node brings (a nested prefab brings its whole tree) against the limits.</summary>
+    private void CheckSize(GameObject? template, int depth)
+    {
+        var objects = 1;
+        var levels = 1;
+        if (template is not null)
+        {
+            Measure(template.transform, 1, ref objects, ref levels);
+        }
+
+        if (depth + levels - 1 > ContentLimits.MaxDepth)
+        {
+            throw _ctx.Error(null, $"objects are nested more than {ContentLimits.MaxDepth} levels deep");
+        }
+
+        _objectCount += objects;
+        if (_objectCount > ContentLimits.MaxObjects)
+        {
+            throw _ctx.Error(null, $"the file builds more than {ContentLimits.MaxObjects} objects");
+        }
+    }
+
+    private static void Measure(Transform transform, int level, ref int objects, ref int levels)
+    {
+        levels = Math.Max(levels, level);
+        var children = transform.Children;
+        objects += children.Count;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Measure(children[i], level + 1, ref objects, ref levels);
+        }
+    }
+
     private static string Key(string place, string key) => place == "root" ? key : $"{place}.{key}";
 
     private GameObject NestedTemplate(JsonElement prefabJson, string field)
@@ -177,6 +213,11 @@ internal sealed class PrefabLoader
         if (Resources.IsBeingLoaded(path))
         {
             throw _ctx.Error(field, $"nested prefab '{path}' contains itself");
+        }
+
+        if (Resources.LoadingCount >= ContentLimits.MaxDepth)
+        {
+            throw _ctx.Error(field, $"prefabs are nested more than {ContentLimits.MaxDepth} files deep");
         }
 
         return Resources.LoadPrefabTemplate(path) ?? throw _ctx.Error(field, $"no prefab '{path}' in the resources");
@@ -204,12 +245,22 @@ internal sealed class PrefabLoader
                     transform.localPosition = v;
                     break;
                 case "rotation":
+                    CheckBound(v, ContentLimits.MaxAngle, field);
                     transform.localRotation = Euler.ToQuaternion(v);
                     break;
                 default:
+                    CheckBound(v, ContentLimits.MaxScale, field);
                     transform.localScale = v;
                     break;
             }
+        }
+    }
+
+    private void CheckBound(Vector3 v, float bound, string field)
+    {
+        if (Math.Abs(v.X) > bound || Math.Abs(v.Y) > bound || Math.Abs(v.Z) > bound)
+        {
+            throw _ctx.Error(field, string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}] is outside ±{bound}"));
         }
     }
 

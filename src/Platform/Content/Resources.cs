@@ -18,6 +18,7 @@ public static class Resources
     private static readonly Dictionary<string, object> _records = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, TextAsset> _texts = new(StringComparer.Ordinal);
     private static readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> _skipReported = new(StringComparer.Ordinal);
     private static readonly JsonDocumentOptions _jsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly JsonElement _noFields = JsonDocument.Parse("{}").RootElement.Clone();
 
@@ -81,16 +82,34 @@ public static class Resources
         return paths.ToArray();
     }
 
-    /// <summary>Every resource below <paramref name="folder"/> that loads as a <typeparamref name="T"/>, in path order; others are skipped.</summary>
+    /// <summary>
+    /// Every resource below <paramref name="folder"/> that loads as a <typeparamref name="T"/>, in path order; others
+    /// are skipped, and a file that cannot be loaded is skipped with an error naming it (once per engine run).
+    /// </summary>
     public static T[] LoadAll<T>(string folder)
         where T : class
     {
         var results = new List<T>();
         foreach (var path in LoadAll(folder))
         {
-            if (Load(path, typeof(T), quiet: true) is T found)
+            object? found;
+            try
             {
-                results.Add(found);
+                found = Load(path, typeof(T), quiet: true);
+            }
+            catch (ContentException e)
+            {
+                if (_skipReported.Add(path))
+                {
+                    Log.Error($"Resources: skipped {e.Message}");
+                }
+
+                continue;
+            }
+
+            if (found is T resource)
+            {
+                results.Add(resource);
             }
         }
 
@@ -134,18 +153,7 @@ public static class Resources
             return component;
         }
 
-        var record = LoadRecord(path, stem, quiet);
-        if (record is not null && !type.IsInstanceOfType(record))
-        {
-            if (!quiet)
-            {
-                Log.Warning($"Resources: '{path}' is a {record.GetType().Name}, not a {type.Name}");
-            }
-
-            return null;
-        }
-
-        return record;
+        return LoadRecord(path, stem, type, quiet);
     }
 
     /// <summary>The template of a prefab (for nested prefabs), or null when missing.</summary>
@@ -156,6 +164,9 @@ public static class Resources
 
     /// <summary>True while <paramref name="path"/> is being built (a file that reaches itself).</summary>
     internal static bool IsBeingLoaded(string path) => _loading.Contains(path);
+
+    /// <summary>How many files are being built, one inside the other.</summary>
+    internal static int LoadingCount => _loading.Count;
 
     private static GameObject? LoadPrefab(string path, string stem, bool quiet)
     {
@@ -201,11 +212,11 @@ public static class Resources
         }
     }
 
-    private static object? LoadRecord(string path, string stem, bool quiet)
+    private static object? LoadRecord(string path, string stem, Type wanted, bool quiet)
     {
         if (_records.TryGetValue(path, out var cached))
         {
-            return cached;
+            return OfWantedType(path, cached.GetType(), wanted, quiet) ? cached : null;
         }
 
         var file = stem + JsonExtension;
@@ -250,14 +261,23 @@ public static class Resources
             throw ctx.Error("type", $"expected a type name, found {BindContext.Describe(typeJson!.Value)}");
         }
 
-        if (!ComponentRegistry.TryResolve(typeName.GetString()!, typeof(object), out var type, out var problem))
+        if (!ComponentRegistry.TryResolve(typeName.GetString()!, typeof(object), out var named, out var problem))
         {
             throw ctx.Error("type", problem!);
         }
 
-        if (!type!.IsClass || typeof(Component).IsAssignableFrom(type) || type == typeof(GameObject) || type == typeof(string))
+        // Checked before anything is created: a file must not be able to build an arbitrary class.
+        var type = named!;
+        if (!IsRecordType(type))
         {
-            throw ctx.Error("type", $"{type.Name} is not a data record type (components belong in prefabs)");
+            throw ctx.Error("type", typeof(Component).IsAssignableFrom(type)
+                ? $"{type.Name} is a component, not a data record type (components belong in prefabs)"
+                : $"{type.Name} is not a data record type (a class of the game derived from Object, or [Serializable])");
+        }
+
+        if (!OfWantedType(path, type, wanted, quiet))
+        {
+            return null;
         }
 
         _loading.Add(path);
@@ -337,6 +357,27 @@ public static class Resources
         return best;
     }
 
+    /// <summary>A class a record file may name: not the engine's own, not a scene object, and a shared asset or [Serializable].</summary>
+    private static bool IsRecordType(Type type) =>
+        type.IsClass && !type.IsAbstract && type.Assembly != typeof(Object).Assembly &&
+        !typeof(Component).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type) &&
+        (typeof(Object).IsAssignableFrom(type) || type.IsDefined(typeof(SerializableAttribute), false));
+
+    private static bool OfWantedType(string path, Type type, Type wanted, bool quiet)
+    {
+        if (wanted.IsAssignableFrom(type))
+        {
+            return true;
+        }
+
+        if (!quiet)
+        {
+            Log.Warning($"Resources: '{path}' is a {type.Name}, not a {wanted.Name}");
+        }
+
+        return false;
+    }
+
     // A record file is {"type": ..., "fields": ...}; an object of a prefab never has a "type" key.
     private static bool IsRecord(JsonElement root) => root.ValueKind == JsonValueKind.Object && root.TryGetProperty("type", out _);
 
@@ -403,5 +444,6 @@ public static class Resources
         _records.Clear();
         _texts.Clear();
         _loading.Clear();
+        _skipReported.Clear();
     }
 }

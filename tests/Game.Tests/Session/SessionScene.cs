@@ -65,12 +65,18 @@ internal sealed class SessionScene : IDisposable
     /// <summary>Builds the scene and plays until the first level is shown.</summary>
     public void Start(Action<MainScene>? configure = null)
     {
+        Build(configure);
+        WaitForLevel(null);
+    }
+
+    /// <summary>Builds the scene without playing a frame.</summary>
+    public void Build(Action<MainScene>? configure = null)
+    {
         PlayerStats.SaveDirtyStats();
         Scene = MainScene.Build();
         configure?.Invoke(Scene);
         InGameController.GameEnded += (success, fromMap) => Ended.Add((success, fromMap));
         InGameController.GameRefresh += () => Refreshes++;
-        WaitForLevel(null);
     }
 
     /// <summary>Steps until a level other than <paramref name="previous"/> is loaded, shown in the in-game panel and uncovered.</summary>

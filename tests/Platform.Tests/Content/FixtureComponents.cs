@@ -120,3 +120,10 @@ public sealed class FixtureLevel : Behaviour
 public sealed class FixtureTwin : Component
 {
 }
+
+/// <summary>A data record that cannot be created: a load that builds it when it should not fails loudly.</summary>
+[Serializable]
+public sealed class FixtureUnbuildable
+{
+    public FixtureUnbuildable() => throw new InvalidOperationException("FixtureUnbuildable was created");
+}
