@@ -17,8 +17,8 @@ public static class NoticeBannerBuilder
         var holder = GameObject.Create("Notice", canvas.transform);
         holder.SetActive(false);
         var root = Node("Banner", canvas.transform, Bottom.Sized(980, 300).Offset(0, 60), active: false);
-        Panel(root, Ink.WithAlpha(0.94f), 48);
-        var message = Label("Message", root, string.Empty, 46, Stretched.Inset(40), White);
+        Panel(root, Card, 48);
+        var message = Label("Message", root, string.Empty, 46, Stretched.Inset(40), Ink);
         var dismiss = root.gameObject.AddComponent<Platform.UI.Button>();
         dismiss.targetGraphic = root.GetComponent<Platform.UI.Image>();
         var banner = holder.AddComponent<NoticeBanner>();
