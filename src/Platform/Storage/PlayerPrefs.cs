@@ -287,12 +287,12 @@ public static class PlayerPrefs
         Announce(changed);
     }
 
-    /// <summary>Runs one statement on the open store's connection (tests bring faults about this way).</summary>
-    internal static void ExecuteOnStore(string sql)
+    /// <summary>Runs one statement on the open store's connection and answers its first value (tests bring faults about this way).</summary>
+    internal static object? ExecuteOnStore(string sql)
     {
         lock (_gate)
         {
-            Store.Execute(sql);
+            return Store.Execute(sql);
         }
     }
 

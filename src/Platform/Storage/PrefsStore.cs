@@ -279,8 +279,8 @@ internal sealed class PrefsStore : IDisposable
         copy.ExecuteNonQuery();
     }
 
-    /// <summary>Runs one statement on the connection (tests bring faults about this way).</summary>
-    public void Execute(string sql) => Scalar(sql);
+    /// <summary>Runs one statement on the connection and answers its first value (tests bring faults about this way).</summary>
+    public object? Execute(string sql) => Scalar(sql);
 
     /// <summary>What a failed <see cref="Commit"/> says about the cause.</summary>
     public SaveFault Classify(IOException failure)
