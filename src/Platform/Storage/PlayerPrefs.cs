@@ -12,7 +12,7 @@ namespace Platform.Storage;
 /// An entry has one type: reading it through the getter of another type answers that getter's default
 /// (as an absent key does) and logs nothing.
 /// A write that cannot reach the file (disk full, read-only, folder gone) never fails the caller: it stays
-/// pending in memory, reads see it, and it is tried again with the next write, on <see cref="Save"/>, every
+/// pending in memory, reads see it, and it is tried again on <see cref="Save"/>, at the end of a batch, every
 /// <see cref="RetrySeconds"/> and on quit. <see cref="FaultChanged"/> tells when saving starts or stops failing.
 /// </summary>
 public static class PlayerPrefs
@@ -382,7 +382,9 @@ public static class PlayerPrefs
         {
             _ = Store;
             _pending[key] = write;
-            changed = _batchDepth == 0 ? FlushWithinGate() : null;
+
+            // While saving fails, a write only queues: the retries (timer, Save, batch end, quit) keep a stuck file from stalling every write.
+            changed = _batchDepth == 0 && _fault == SaveFault.None ? FlushWithinGate() : null;
         }
 
         Announce(changed);
