@@ -1,4 +1,4 @@
-using System.Text;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Platform.Logging;
 
@@ -89,7 +89,7 @@ internal sealed class PrefsStore : IDisposable
                 + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
             _writeKey = _write.Parameters.Add("$key", SqliteType.Text);
             _writeType = _write.Parameters.Add("$type", SqliteType.Integer);
-            // No declared type: the value binds as INTEGER or TEXT from what it holds, and the column keeps it so.
+            // The column has no declared type: it keeps each value as INTEGER, TEXT or BLOB, as it was bound.
             _writeValue = _write.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
             _read = Prepare(made, "SELECT type, value FROM prefs WHERE key = $key;");
             _readKey = _read.Parameters.Add("$key", SqliteType.Text);
@@ -190,7 +190,7 @@ internal sealed class PrefsStore : IDisposable
             using var reader = _read.ExecuteReader();
             if (reader.Read() && reader.GetInt64(0) == (long)PrefsType.String)
             {
-                value = reader.GetValue(1) is byte[] utf16 ? Encoding.Unicode.GetString(utf16) : reader.GetString(1);
+                value = reader.GetValue(1) is byte[] utf16 ? new string(MemoryMarshal.Cast<byte, char>(utf16)) : reader.GetString(1);
                 return true;
             }
         }
@@ -395,7 +395,8 @@ internal sealed class PrefsStore : IDisposable
                 continue;
             }
 
-            return Encoding.Unicode.GetBytes(text);
+            // The code units as they are (UTF-16, the machine's order, little-endian on every target): an encoder would replace the lone one.
+            return MemoryMarshal.AsBytes(text.AsSpan()).ToArray();
         }
 
         return text;
@@ -412,7 +413,9 @@ internal sealed class PrefsStore : IDisposable
 
         _writeKey.Value = key;
         _writeType.Value = (long)write.Type;
-        _writeValue.Value = write.Text is null ? write.Number : StoredText(write.Text);
+        var value = write.Text is null ? (object)write.Number : StoredText(write.Text);
+        _writeValue.SqliteType = value is byte[] ? SqliteType.Blob : value is string ? SqliteType.Text : SqliteType.Integer;
+        _writeValue.Value = value;
         _write.ExecuteNonQuery();
     }
 
