@@ -139,6 +139,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void OnGameRefresh()
     {
         Unsubscribe(started: true, ended: true, refresh: true);
+        PlayerStats.PeriodicSavesHeld = false;
         InGameController.Instance!.Dispose();
         Nav.Panel?.Close();
         DOTween.KillAll(false);
@@ -158,6 +159,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         {
             RecordEnd(success, isExitFromMap);
             PlayerStats.SaveDirtyStats();
+            PlayerStats.PeriodicSavesHeld = false;
         }
 
         var inGame = InGameController.Instance!;
