@@ -78,11 +78,45 @@ internal static class GameProcess
         return (stdout, prefs);
     }
 
+    /// <summary>Starts the executable headless as <see cref="RunHeadless"/> does, without waiting: the caller ends it.</summary>
+    public static (Process Game, string Save) StartHeadless(string folder, string name, string replayText, string save)
+    {
+        var replay = Path.Combine(folder, name + ".replay");
+        File.WriteAllText(replay, replayText);
+        var data = Path.Combine(folder, name + "-data");
+        Directory.CreateDirectory(data);
+        var prefs = Path.Combine(data, PlayerPrefs.FileName);
+        File.Copy(save, prefs, overwrite: true);
+        var game = Process.Start(StartInfo(["--headless", "--replay", replay, "--data", data])) ?? throw new InvalidOperationException("could not start the game");
+
+        // Drained and dropped, so a full pipe never stalls the game.
+        game.OutputDataReceived += (_, _) => { };
+        game.ErrorDataReceived += (_, _) => { };
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return (game, prefs);
+    }
+
     /// <summary>
     /// Runs the executable with <paramref name="args"/> as they are, from <paramref name="workingDirectory"/> and with
     /// <paramref name="environment"/> changed (a null value removes the variable).
     /// </summary>
     public static (int ExitCode, string Stdout, string Stderr) Start(
+        List<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        using var process = Process.Start(StartInfo(args, workingDirectory, environment)) ?? throw new InvalidOperationException("could not start the game");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within two minutes: {string.Join(' ', args)}");
+        }
+
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(
         List<string> args, string? workingDirectory = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } dotnet ? dotnet : "dotnet")
@@ -110,16 +144,7 @@ internal static class GameProcess
             start.ArgumentList.Add(arg);
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start the game");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish within two minutes: {string.Join(' ', args)}");
-        }
-
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     /// <summary>Replay lines that press at <paramref name="from"/>, drag to <paramref name="to"/> over <paramref name="moves"/> frames and hold there.</summary>

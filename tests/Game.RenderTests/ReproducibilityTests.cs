@@ -62,6 +62,67 @@ public sealed class ReproducibilityTests : IDisposable
         Assert.Equal(eight.Hash, eightByOption.Hash);
     }
 
+    /// <summary>
+    /// The same win, killed (SIGKILL) at points spread from before the throw to after the next level has loaded:
+    /// every save left behind holds the whole win (player level, the backend client's level counter, the coins) or none of it.
+    /// </summary>
+    [Fact]
+    public void KilledAtAnyPointAroundTheWin_TheSaveHoldsTheWholeWinOrNoneOfIt()
+    {
+        const int seed = 7;
+        const int kills = 40;
+        var events = WinAndCollect(seed);
+
+        // Runs on well past the level end, so the next level is loaded when the replay ends.
+        var last = int.Parse(events.TrimEnd('\n').Split('\n')[^1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        var replay = GameProcess.ReplayText(_screen, seed, events + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{last + 240} pointer move 1 1\n"));
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var (_, full) = GameProcess.RunHeadless(_folder, "whole", replay, _save);
+        var whole = watch.Elapsed;
+        var after = Read(full);
+        Assert.True(after.Level == 2 && after.Progress == 2 && after.Coins > 0, $"the whole run ended at {after}");
+        var before = Read(_save);
+
+        var seen = new Dictionary<string, int>(StringComparer.Ordinal) { ["before"] = 0, ["after"] = 0 };
+        for (var k = 0; k < kills; k++)
+        {
+            var (game, save) = GameProcess.StartHeadless(_folder, "kill" + k, replay, _save);
+            string when;
+            using (game)
+            {
+                if (k % 2 == 0)
+                {
+                    // Spread from just after start-up to a little past the whole run's length.
+                    var delay = whole * (0.2 + (1.0 * k / (kills - 1)));
+                    when = $"{delay.TotalMilliseconds:0} ms after the start";
+                    game.WaitForExit(delay);
+                }
+                else
+                {
+                    // Right at the level end: as soon as the backend client's counter is on disk, and up to 20 ms later.
+                    var late = (k / 2) % 11 * 2;
+                    when = $"{late} ms after the level counter reached the file";
+                    WaitForTheLevelCounter(game, save);
+                    game.WaitForExit(late);
+                }
+
+                if (!game.HasExited)
+                {
+                    game.Kill();
+                }
+
+                game.WaitForExit();
+            }
+
+            var state = Read(save);
+            Assert.True(state == before || state == after, $"kill {k} {when} left {state}: neither {before} nor {after}");
+            seen[state == after ? "after" : "before"]++;
+        }
+
+        Console.WriteLine($"kills around the win: {kills}; saves from before it: {seen["before"]}, after it: {seen["after"]}, mixed: 0");
+        Assert.True(seen["before"] > 0 && seen["after"] > 0, $"the kills did not straddle the win: {seen["before"]} before, {seen["after"]} after");
+    }
+
     public void Dispose()
     {
         try
@@ -70,6 +131,43 @@ public sealed class ReproducibilityTests : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+    }
+
+    /// <summary>Polls the running game's save, read-only from this process, until the backend client's level counter appears or the game ends.</summary>
+    private static void WaitForTheLevelCounter(System.Diagnostics.Process game, string save)
+    {
+        using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={save};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using var read = reader.CreateCommand();
+        read.CommandText = $"SELECT count(*) FROM prefs WHERE key = '{QorvexGM.QorGmPlayerProgress.ProgressLevel}';";
+        while (!game.HasExited)
+        {
+            try
+            {
+                if ((long)read.ExecuteScalar()! > 0)
+                {
+                    return;
+                }
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException)
+            {
+                // The game holds the file for a moment: ask again.
+            }
+        }
+    }
+
+    /// <summary>The player level, the backend client's stored level and the coins in a save.</summary>
+    private static (int Level, int Progress, int Coins) Read(string save)
+    {
+        PlayerPrefs.Open(save);
+        try
+        {
+            return (PlayerPrefs.GetInt(StatKeys.PlayerLevel), PlayerPrefs.GetInt(QorvexGM.QorGmPlayerProgress.ProgressLevel, 1), PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
+        }
+        finally
+        {
+            PlayerPrefs.Close();
         }
     }
 

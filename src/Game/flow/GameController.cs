@@ -1,8 +1,10 @@
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
+using Game.Scripts.Views.Elements;
 using Platform;
 using Platform.App;
+using Platform.Storage;
 using Platform.Tweening;
 using QorvexAd;
 using QorvexAnalytics;
@@ -31,6 +33,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private readonly Action _onGameStarted;
     private readonly Action<bool, bool> _onGameEnded;
     private readonly Action _onGameRefresh;
+    private readonly Action<SaveFault> _onSaveFault = SaveFaultNotice.Show;
     private static readonly EngineEvent _insufficientFundOccured = new();
     private static readonly EngineEvent<bool> _initialized = new();
 
@@ -136,6 +139,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void OnGameRefresh()
     {
         Unsubscribe(started: true, ended: true, refresh: true);
+        PlayerStats.PeriodicSavesHeld = false;
         InGameController.Instance!.Dispose();
         Nav.Panel?.Close();
         DOTween.KillAll(false);
@@ -149,6 +153,26 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         Unsubscribe(started: false, ended: true, refresh: true);
         QorAdController.Instance?.StartInterstitial();
+
+        // The SDK's level counter and the player's stats reach the file together: a kill keeps the whole win or none of it.
+        using (PlayerPrefs.Batch())
+        {
+            RecordEnd(success, isExitFromMap);
+            PlayerStats.SaveDirtyStats();
+            PlayerStats.PeriodicSavesHeld = false;
+        }
+
+        var inGame = InGameController.Instance!;
+        inGame.Dispose();
+        Nav.Panel?.Close();
+        DOTween.KillAll(false);
+        HapticController.StopCustomEndlessHaptic();
+        HapticController.ResetHaptics();
+        LoadMiniGame();
+    }
+
+    private static void RecordEnd(bool success, bool isExitFromMap)
+    {
         if (!PlayerData.FirstLevelCompleted)
         {
             QorAnalyticsController.ReportFirstLevelCompleted();
@@ -190,13 +214,6 @@ public sealed class GameController : SingletonBehaviour<GameController>
                 QorGMAppsFlyerController.SendLevelReachedEvent(reached);
             }
         }
-
-        inGame.Dispose();
-        Nav.Panel?.Close();
-        DOTween.KillAll(false);
-        HapticController.StopCustomEndlessHaptic();
-        HapticController.ResetHaptics();
-        LoadMiniGame();
     }
 
     /// <summary>Loads the level named by the chosen current level behind the cross-fade.</summary>
@@ -228,6 +245,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         Application.targetFrameRate = 60;
         PlayerStats.Initialize(PlayerData.Stats);
+        PlayerPrefs.FaultChanged += _onSaveFault;
+        if (PlayerPrefs.Fault != SaveFault.None)
+        {
+            SaveFaultNotice.Show(PlayerPrefs.Fault);
+        }
+
         Input.multiTouchEnabled = false;
         QorFirebaseController.Initialize();
         Nav.Panel?.Open(GameContentTypes.LoadingPanel);
@@ -249,6 +272,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
     protected override void OnDestroy()
     {
+        PlayerPrefs.FaultChanged -= _onSaveFault;
         Unsubscribe(started: true, ended: true, refresh: true);
     }
 

@@ -182,6 +182,8 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
 
     public void OnLevelCompleted(bool isSuccess, StarInfo starInfo)
     {
+        // Released by the game controller once the level end is recorded.
+        VoskStats.PlayerStats.PeriodicSavesHeld = true;
         if (isSuccess)
         {
             ChosenCurrentLevel += 1;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Platform.Logging;
 
@@ -21,6 +22,9 @@ internal sealed class PrefsStore : IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteFull = 13;
+    private const int SqliteCannotOpen = 14;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _write;
@@ -35,10 +39,14 @@ internal sealed class PrefsStore : IDisposable
     private readonly SqliteParameter _deleteKey;
     private readonly SqliteCommand _deleteAll;
     private readonly SqliteCommand _checkpoint;
+    private readonly SqliteCommand _begin;
+    private readonly SqliteCommand _commit;
+    private readonly SqliteCommand _rollback;
 
     private PrefsStore(string path, bool persistent, PrefsSync sync)
     {
         Path = path;
+        IsPersistent = persistent;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = persistent ? path : ":memory:",
@@ -81,7 +89,7 @@ internal sealed class PrefsStore : IDisposable
                 + "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
             _writeKey = _write.Parameters.Add("$key", SqliteType.Text);
             _writeType = _write.Parameters.Add("$type", SqliteType.Integer);
-            // No declared type: the value binds as INTEGER or TEXT from what it holds, and the column keeps it so.
+            // The column has no declared type: it keeps each value as INTEGER, TEXT or BLOB, as it was bound.
             _writeValue = _write.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
             _read = Prepare(made, "SELECT type, value FROM prefs WHERE key = $key;");
             _readKey = _read.Parameters.Add("$key", SqliteType.Text);
@@ -91,6 +99,9 @@ internal sealed class PrefsStore : IDisposable
             _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
             _deleteAll = Prepare(made, "DELETE FROM prefs;");
             _checkpoint = Prepare(made, "PRAGMA wal_checkpoint(TRUNCATE);");
+            _begin = Prepare(made, "BEGIN IMMEDIATE;");
+            _commit = Prepare(made, "COMMIT;");
+            _rollback = Prepare(made, "ROLLBACK;");
         }
         catch
         {
@@ -106,6 +117,9 @@ internal sealed class PrefsStore : IDisposable
 
     /// <summary>The file this store was asked to use.</summary>
     public string Path { get; }
+
+    /// <summary>False for the in-memory store that stands in when the file cannot be used.</summary>
+    public bool IsPersistent { get; }
 
     /// <summary>
     /// Opens the database at path. An unreadable file is moved aside and an empty one is created in its place;
@@ -135,30 +149,14 @@ internal sealed class PrefsStore : IDisposable
         }
     }
 
-    /// <summary>A store that keeps nothing after this session, for when the data folder cannot be used.</summary>
     /// <summary>How long a write waits for a file locked by someone else before it fails.</summary>
     internal static int BusyTimeoutSeconds { get; set; } = 5;
 
+    /// <summary>A store that keeps nothing after this session, for when the data folder cannot be used.</summary>
     public static PrefsStore InMemory(string path, string reason)
     {
         Log.Error($"PlayerPrefs: cannot use {path} ({reason}); preferences will not be kept after this session");
         return new PrefsStore(path, persistent: false, PrefsSync.Normal);
-    }
-
-    public void Write(string key, PrefsType type, long value)
-    {
-        _writeKey.Value = key;
-        _writeType.Value = (long)type;
-        _writeValue.Value = value;
-        Execute(_write, key);
-    }
-
-    public void Write(string key, string value)
-    {
-        _writeKey.Value = key;
-        _writeType.Value = (long)PrefsType.String;
-        _writeValue.Value = value;
-        Execute(_write, key);
     }
 
     /// <summary>Reads a number stored under key with exactly the given type; false if absent or of another type.</summary>
@@ -192,7 +190,7 @@ internal sealed class PrefsStore : IDisposable
             using var reader = _read.ExecuteReader();
             if (reader.Read() && reader.GetInt64(0) == (long)PrefsType.String)
             {
-                value = reader.GetString(1);
+                value = reader.GetValue(1) is byte[] utf16 ? new string(MemoryMarshal.Cast<byte, char>(utf16)) : reader.GetString(1);
                 return true;
             }
         }
@@ -231,13 +229,80 @@ internal sealed class PrefsStore : IDisposable
         }
     }
 
-    public void DeleteKey(string key)
+    /// <summary>
+    /// Writes every change in one transaction: all of them reach the file, or (an <see cref="IOException"/>) none.
+    /// <paramref name="clearAll"/> deletes every entry first.
+    /// </summary>
+    public void Commit(bool clearAll, Dictionary<string, PendingWrite> writes)
     {
-        _deleteKey.Value = key;
-        Execute(_delete, key);
+        if (IsPersistent && !File.Exists(Path))
+        {
+            // Writes to a file removed under the open connection would land in a file nobody can open again.
+            throw new IOException($"PlayerPrefs could not write to {Path}: the file is gone");
+        }
+
+        try
+        {
+            _begin.ExecuteNonQuery();
+            try
+            {
+                if (clearAll)
+                {
+                    _deleteAll.ExecuteNonQuery();
+                }
+
+                foreach (var (key, write) in writes)
+                {
+                    Run(key, write);
+                }
+
+                _commit.ExecuteNonQuery();
+            }
+            catch
+            {
+                RollBack();
+                throw;
+            }
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"PlayerPrefs could not write to {Path}: {e.Message}", e);
+        }
     }
 
-    public void DeleteAll() => Execute(_deleteAll, "*");
+    /// <summary>Writes the whole database, as this connection sees it, to a new file at path.</summary>
+    public void CopyTo(string path)
+    {
+        using var copy = _connection.CreateCommand();
+        copy.CommandText = "VACUUM INTO $path;";
+        copy.Parameters.AddWithValue("$path", path);
+        copy.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs one statement on the connection and answers its first value (tests bring faults about this way).</summary>
+    public object? Execute(string sql) => Scalar(sql);
+
+    /// <summary>What a failed <see cref="Commit"/> says about the cause.</summary>
+    public SaveFault Classify(IOException failure)
+    {
+        if (IsPersistent && !Directory.Exists(System.IO.Path.GetDirectoryName(Path)))
+        {
+            return SaveFault.FolderMissing;
+        }
+
+        if (failure.InnerException is not SqliteException sqlite)
+        {
+            return File.Exists(Path) ? SaveFault.Other : SaveFault.FolderMissing;
+        }
+
+        return (sqlite.SqliteErrorCode & 0xFF) switch
+        {
+            SqliteFull => SaveFault.DiskFull,
+            SqliteReadOnly => SaveFault.ReadOnly,
+            SqliteCannotOpen => SaveFault.FolderMissing,
+            _ => SaveFault.Other,
+        };
+    }
 
     /// <summary>
     /// Folds the write-ahead log into the database file. Every write is already committed; the checkpoint
@@ -264,6 +329,9 @@ internal sealed class PrefsStore : IDisposable
         _delete.Dispose();
         _deleteAll.Dispose();
         _checkpoint.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
 
         // Closing the last connection checkpoints the log and removes the side files.
         _connection.Dispose();
@@ -336,17 +404,55 @@ internal sealed class PrefsStore : IDisposable
         return command;
     }
 
-    private void Execute(SqliteCommand command, string key)
+    // A string that is not well-formed UTF-16 (a lone surrogate) would come back from UTF-8 text altered, so it is kept as UTF-16 bytes.
+    private static object StoredText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i]))
+            {
+                continue;
+            }
+
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+
+            // The code units as they are (UTF-16, the machine's order, little-endian on every target): an encoder would replace the lone one.
+            return MemoryMarshal.AsBytes(text.AsSpan()).ToArray();
+        }
+
+        return text;
+    }
+
+    private void Run(string key, PendingWrite write)
+    {
+        if (write.Deleted)
+        {
+            _deleteKey.Value = key;
+            _delete.ExecuteNonQuery();
+            return;
+        }
+
+        _writeKey.Value = key;
+        _writeType.Value = (long)write.Type;
+        var value = write.Text is null ? (object)write.Number : StoredText(write.Text);
+        _writeValue.SqliteType = value is byte[] ? SqliteType.Blob : value is string ? SqliteType.Text : SqliteType.Integer;
+        _writeValue.Value = value;
+        _write.ExecuteNonQuery();
+    }
+
+    private void RollBack()
     {
         try
         {
-            command.ExecuteNonQuery();
+            _rollback.ExecuteNonQuery();
         }
-        catch (SqliteException e)
+        catch (SqliteException)
         {
-            // A write that did not reach the file must not look like one that did: the caller keeps its change.
-            Log.Error($"PlayerPrefs: could not change \"{key}\" in {Path} ({e.Message})");
-            throw new IOException($"PlayerPrefs could not change \"{key}\" in {Path}: {e.Message}", e);
+            // SQLite already rolled back on its own (a full disk does); nothing is left open.
         }
     }
 }

@@ -139,6 +139,7 @@ public sealed class Runner
         Coroutines.CoroutineScheduler.ResumeEndOfFrame();
         Object.FlushPendingDestroys();
         BehaviourRegistry.Compact();
+        Storage.PlayerPrefs.RetryIfDue(Time.realtimeSinceStartup);
     }
 
     /// <summary>

@@ -40,6 +40,23 @@ public sealed class StatsStoreTests : IDisposable
     }
 
     [Fact]
+    public void TextWithALoneSurrogate_AsTheJsonReaderMayGiveIt_RoundTripsThroughTheStatsStore()
+    {
+        const string text = "ninja\uD83D";
+        PlayerStats.Initialize(Table());
+        PlayerStats.Set("text", text);
+        PlayerStats.SaveDirtyStats();
+        Assert.Equal(text, PlayerPrefs.GetString("text"));
+
+        _save.Restart();
+        Assert.Equal(text, PlayerPrefs.GetString("text"));
+        PlayerStats.Initialize(Table());
+        Assert.Equal(text, PlayerStats.Get<string>("text"));
+        PlayerPrefs.SetString("direct", text);
+        Assert.Equal(text, PlayerPrefs.GetString("direct"));
+    }
+
+    [Fact]
     public void ADateStoredInTheBinaryForm_IsReadAsThatDate()
     {
         PlayerPrefs.SetLong("date", Moment.ToBinary());

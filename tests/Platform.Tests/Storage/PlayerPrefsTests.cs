@@ -246,4 +246,32 @@ public sealed class PlayerPrefsTests
         Assert.Throws<ArgumentNullException>(() => PlayerPrefs.SetString("key", null!));
         Assert.False(PlayerPrefs.HasKey("key"));
     }
+
+    [Fact]
+    public void AnyString_LoneSurrogatesIncluded_ComesBackExactly_AndWellFormedTextStaysText()
+    {
+        // Built here: a test runner's data serialisation would already have replaced the lone surrogates.
+        string[] texts = ["\uD83D", "a\uDE00b", "\uDE00\uD83D", "end\uD83D", "pair \uD83D\uDE00 ok", "plain"];
+        using var prefs = new TempPrefs();
+        for (var i = 0; i < texts.Length; i++)
+        {
+            PlayerPrefs.SetString("name" + i, "before");
+            PlayerPrefs.SetString("name" + i, texts[i]);
+            Assert.Equal(texts[i], PlayerPrefs.GetString("name" + i));
+        }
+
+        prefs.Reopen();
+        for (var i = 0; i < texts.Length; i++)
+        {
+            Assert.Equal(texts[i], PlayerPrefs.GetString("name" + i));
+        }
+
+        // Well-formed text is kept as TEXT, as every save written so far has it; only the others are UTF-16 bytes.
+        PlayerPrefs.Close();
+        using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={prefs.FilePath};Mode=ReadOnly;Pooling=False");
+        reader.Open();
+        using var kinds = reader.CreateCommand();
+        kinds.CommandText = "SELECT group_concat(typeof(value), ',') FROM (SELECT value FROM prefs ORDER BY key);";
+        Assert.Equal("blob,blob,blob,blob,text,text", kinds.ExecuteScalar());
+    }
 }
