@@ -437,6 +437,10 @@ public static class PlayerPrefs
             {
                 store = Restore(store);
             }
+            else if (store.IsReadOnly && PrefsStore.CanWrite(store.Path))
+            {
+                store = Reopen(store);
+            }
 
             store.Commit(_clearAllPending, _pending);
         }
@@ -485,6 +489,16 @@ public static class PlayerPrefs
         var reopened = PrefsStore.Open(path, PrefsStore.DefaultSync);
         Log.Warning($"PlayerPrefs: {path} was gone; wrote it again from the open store");
         return Attach(reopened);
+    }
+
+    /// <summary>A save file opened read-only can be written again: open it for writing, so what waits can go in.</summary>
+    private static PrefsStore Reopen(PrefsStore store)
+    {
+        var path = store.Path;
+        store.Dispose();
+        _store = null;
+        Log.Info($"PlayerPrefs: {path} can be written again");
+        return Attach(PrefsStore.Open(path, PrefsStore.DefaultSync));
     }
 
     private static void ReportLostWithinGate()

@@ -56,9 +56,11 @@ internal sealed class PrefsStore : IDisposable
             // Another process holding the file (a second copy of the game) delays a write at most this long, then it fails.
             DefaultTimeout = BusyTimeoutSeconds,
         };
-        if (persistent)
+        if (persistent && !CheckHeader(path))
         {
-            CheckHeader(path);
+            // The player's progress is still in there: read it, and let new writes wait until the file can be written.
+            builder.Mode = SqliteOpenMode.ReadOnly;
+            IsReadOnly = true;
         }
 
         _connection = new SqliteConnection(builder.ToString());
@@ -74,14 +76,26 @@ internal sealed class PrefsStore : IDisposable
                 throw new InvalidDataException("integrity check: " + (check ?? "no result"));
             }
 
-            var mode = Scalar("PRAGMA journal_mode=WAL;") as string;
-            if (persistent && !string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            if (IsReadOnly)
             {
-                Log.Warning($"PlayerPrefs: {path} runs in journal mode {mode}, not WAL");
-            }
+                if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") is not long tables || tables == 0)
+                {
+                    throw new IOException("it cannot be written and holds no preferences");
+                }
 
-            Scalar(sync == PrefsSync.Full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-            Scalar("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
+                Log.Warning($"PlayerPrefs: {path} cannot be written; the save is read from it and new progress waits until it can be written");
+            }
+            else
+            {
+                var mode = Scalar("PRAGMA journal_mode=WAL;") as string;
+                if (persistent && !string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                {
+                    Log.Warning($"PlayerPrefs: {path} runs in journal mode {mode}, not WAL");
+                }
+
+                Scalar(sync == PrefsSync.Full ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+                Scalar("CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
+            }
 
             _write = Prepare(
                 made,
@@ -120,6 +134,23 @@ internal sealed class PrefsStore : IDisposable
 
     /// <summary>False for the in-memory store that stands in when the file cannot be used.</summary>
     public bool IsPersistent { get; }
+
+    /// <summary>Opened from a file that cannot be written: reads work, every commit fails as read-only until it is reopened.</summary>
+    public bool IsReadOnly { get; }
+
+    /// <summary>Whether the file at <paramref name="path"/> can be opened for writing now.</summary>
+    public static bool CanWrite(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>
     /// Opens the database at path. An unreadable file is moved aside and an empty one is created in its place;
@@ -343,7 +374,8 @@ internal sealed class PrefsStore : IDisposable
 
     // SQLite takes a one-byte file for an empty database and would write over it, so look at the header first.
     // Only a file that is a regular, writable file gets that far: anything else is left exactly as it is.
-    private static void CheckHeader(string path)
+    // Answers whether the file can be written; a missing file can.
+    private static bool CheckHeader(string path)
     {
         if (Directory.Exists(path))
         {
@@ -352,19 +384,20 @@ internal sealed class PrefsStore : IDisposable
 
         if (!File.Exists(path))
         {
-            return;
+            return true;
         }
 
+        var writable = true;
         FileStream file;
         try
         {
-            // Opened for writing too: SQLite would quietly open a read-only file read-only, and a read-only open of a
-            // FIFO waits for a writer forever.
+            // Opened for writing first: a read-only open of a FIFO waits for a writer forever, a read-write one does not.
             file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
         }
-        catch (UnauthorizedAccessException e)
+        catch (UnauthorizedAccessException)
         {
-            throw new IOException($"it cannot be written ({e.Message})", e);
+            writable = false;
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
 
         using (file)
@@ -376,7 +409,7 @@ internal sealed class PrefsStore : IDisposable
 
             if (file.Length == 0)
             {
-                return;
+                return writable;
             }
 
             Span<byte> header = stackalloc byte[16];
@@ -386,6 +419,8 @@ internal sealed class PrefsStore : IDisposable
                 throw new InvalidDataException("no SQLite header");
             }
         }
+
+        return writable;
     }
 
     private object? Scalar(string sql)

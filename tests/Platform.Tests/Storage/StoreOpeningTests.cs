@@ -34,7 +34,7 @@ public sealed class StoreOpeningTests
     }
 
     [ReadOnlyFact]
-    public void AReadOnlySaveFile_IsNoticedAtOpen_AndKeptAsItIs()
+    public void AReadOnlySaveFile_IsNoticedAtOpen_ReadAndKeptAsItIs_AndWrittenOnceItCanBe()
     {
         using var prefs = new TempPrefs();
         PlayerPrefs.SetInt("coins", 120);
@@ -43,14 +43,27 @@ public sealed class StoreOpeningTests
         ReadOnlyFile.Make(prefs.FilePath);
         try
         {
-            AssertInMemory(prefs, () => PlayerPrefs.Open(prefs.FilePath), prefs.FilePath, "it cannot be written");
+            using var log = new MemoryLogSink();
+            PlayerPrefs.Open(prefs.FilePath);
+            Assert.True(log.Contains(LogSeverity.Warning, $"PlayerPrefs: {prefs.FilePath} cannot be written"), string.Join("\n", log.Lines));
+
+            // The player's progress is shown; what they earn now waits.
+            Assert.Equal(120, PlayerPrefs.GetInt("coins"));
+            PlayerPrefs.SetInt("coins", 150);
+            Assert.Equal(150, PlayerPrefs.GetInt("coins"));
+            Assert.Equal(SaveFault.ReadOnly, PlayerPrefs.Fault);
+            Assert.Equal(["coins"], PlayerPrefs.PendingKeys);
+            Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
         }
         finally
         {
             ReadOnlyFile.Undo(prefs.FilePath);
         }
 
-        Assert.Equal(before, File.ReadAllBytes(prefs.FilePath));
+        PlayerPrefs.Save();
+        Assert.Equal(SaveFault.None, PlayerPrefs.Fault);
+        prefs.Reopen();
+        Assert.Equal(150, PlayerPrefs.GetInt("coins"));
     }
 
     [Theory]
