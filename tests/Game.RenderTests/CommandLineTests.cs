@@ -36,6 +36,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --replay /dev/zero", "a line longer than 1024 characters, starting '\\u0000\\u0000")]
     [InlineData("--headless --replay {0}/huge-token.replay", "huge-token.replay:2: a line longer than 1024 characters, starting '7777777777777777777777777777777777777777'...")]
     [InlineData("--headless --replay {0}/far-frame.replay", "far-frame.replay:2: frame '2147483600' is not a whole number from 1 to 5184000")]
+    [InlineData("--headless --replay {0}/folder", "cannot replay {0}/folder: it is a folder, not a recording")]
     [InlineData("--headless --replay {0}/escape.replay", "escape.replay:2: unknown event '\\u001B]0;owned\\u0007'")]
     public void AnOptionThatCannotBeHonoured_StopsWithExitTwo_NamingTheValue(string args, string message)
     {

@@ -79,6 +79,11 @@ public sealed class InputRecording
     /// <summary>Reads a recording; a malformed line throws <see cref="FormatException"/> naming the file and line.</summary>
     public static InputRecording Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new IOException("it is a folder, not a recording");
+        }
+
         using var reader = new StreamReader(path, Encoding.UTF8);
         return Parse(reader, path);
     }
