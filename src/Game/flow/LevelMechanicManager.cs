@@ -72,7 +72,7 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
         }
 
         // A remote list may name a design the table does not know; its entry still carries the difficulty word.
-        _log.Warning("No mechanic entry for " + entry, nameof(GetLevelDifficulty));
+        _log.Debug("No mechanic entry for " + entry, nameof(GetLevelDifficulty));
         return DifficultyOfEntry(entry);
     }
 
