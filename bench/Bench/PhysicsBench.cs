@@ -6,98 +6,114 @@ using Platform.App;
 namespace Bench;
 
 /// <summary>
-/// A level-sized world (one ball, 30 static walls, 20 kinematic balloons, 5 moving platforms) per physics
-/// step, and the trajectory preview (20 hand steps of a ghost ball with an overlap check after each),
-/// each beside the floor measured for Jitter2 on this machine.
+/// A level-sized world (one ball, static walls, 20 kinematic balloons, 5 moving platforms) per physics
+/// step, alternating in blocks with the same world built on Jitter2 alone, at the level's 30 walls and at
+/// 1000; and the trajectory preview (20 hand steps of a ghost ball with an overlap check after each)
+/// beside a hand-integrated arc swept against the level's walls.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
-    // Floors from the probes of Jitter2 alone (see the architecture's measured facts).
-    private const double JitterLevelStepFloorMicros = 154;
-    private const double HandIntegratedPreviewFloorMicros = 21;
+    private const int Blocks = 9;
+    private const int StepsPerBlock = 2000;
+
+    // Probed once, not measured here: the cost of the preview through a reused second Jitter2 world.
     private const double SecondWorldPreviewMicros = 850;
 
     public string Name => "physics";
 
-    public string Description => "level world per step; trajectory preview per drag event";
+    public string Description => "level world per step against Jitter2 alone; trajectory preview per drag event";
 
     public void Run(BenchReport report)
     {
         // The world is built on the game's layers before any game code has run in this process.
         GameLayers.Define();
-        LevelStep(report);
+        LevelStep(report, "level world", LevelLayout.ArenaWalls);
+        LevelStep(report, "1000 walls", 1000);
         Preview(report);
     }
 
-    private static void LevelStep(BenchReport report)
+    private static void LevelStep(BenchReport report, string label, int walls)
     {
         using var host = new HeadlessHost();
+        var dt = Time.fixedDeltaTime;
         var wall = LayerMask.NameToLayer("Wall");
-        for (var i = 0; i < 30; i++)
+        for (var i = 0; i < walls; i++)
         {
             var go = new GameObject($"wall{i}") { layer = wall, tag = "Wall" };
-            var side = i % 4;
-            var along = -7f + (i / 4 * 2f);
-            go.transform.position = side switch
-            {
-                0 => new Vector3(-8, along, 0),
-                1 => new Vector3(8, along, 0),
-                2 => new Vector3(along, -8, 0),
-                _ => new Vector3(along, 8, 0),
-            };
-            go.AddComponent<BoxCollider>().size = side < 2 ? new Vector3(0.5f, 2, 2) : new Vector3(2, 0.5f, 2);
+            var (position, size) = LevelLayout.Wall(i);
+            go.transform.position = position;
+            go.AddComponent<BoxCollider>().size = size;
         }
 
-        for (var i = 0; i < 20; i++)
+        for (var i = 0; i < LevelLayout.Balloons; i++)
         {
             var balloon = new GameObject($"balloon{i}") { layer = LayerMask.NameToLayer("Balloon") };
-            balloon.transform.position = new Vector3(-5 + (i % 5 * 2.5f), -3 + (i / 5 * 2f), 0);
+            balloon.transform.position = LevelLayout.Balloon(i);
             balloon.AddComponent<Rigidbody>().isKinematic = true;
             var trigger = new GameObject("trigger");
             trigger.transform.SetParent(balloon.transform, false);
             var sphere = trigger.AddComponent<SphereCollider>();
-            sphere.radius = 0.4f;
+            sphere.radius = LevelLayout.BalloonRadius;
             sphere.isTrigger = true;
         }
 
-        var platforms = new Transform[5];
+        var platforms = new Transform[LevelLayout.Platforms];
         for (var i = 0; i < platforms.Length; i++)
         {
             var platform = new GameObject($"platform{i}") { layer = wall };
-            platform.transform.position = new Vector3(-6 + (i * 3f), 5, 0);
-            platform.AddComponent<BoxCollider>().size = new Vector3(1.5f, 0.3f, 1);
+            platform.transform.position = LevelLayout.Platform(i, 0);
+            platform.AddComponent<BoxCollider>().size = LevelLayout.PlatformSize;
             platform.AddComponent<Rigidbody>().isKinematic = true;
             platforms[i] = platform.transform;
         }
 
         var ball = new GameObject("ball") { layer = LayerMask.NameToLayer("Ball") };
-        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        ball.AddComponent<SphereCollider>().radius = LevelLayout.BallRadius;
         var body = ball.AddComponent<Rigidbody>();
         body.useGravity = false;
         body.constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
-        ball.AddComponent<Bouncer>().Body = body;
-        body.velocity = Vector3.Normalize(new Vector3(1, 0.61f, 0)) * 8f;
+        var bouncer = ball.AddComponent<Bouncer>();
+        bouncer.Body = body;
+        body.velocity = LevelLayout.BallVelocity;
 
-        host.Step(5, Time.fixedDeltaTime);
+        host.Step(1, dt);
         var physics = SceneManager.GetActiveScene().GetPhysicsScene();
         var t = 0f;
-        var (seconds, bytes) = BenchReport.Measure(20_000, () =>
+        void Ours()
         {
-            t += Time.fixedDeltaTime;
+            t += dt;
             for (var i = 0; i < platforms.Length; i++)
             {
-                platforms[i].position = new Vector3(-6 + (i * 3f) + MathF.Sin(t + i), 5, 0);
+                platforms[i].position = LevelLayout.Platform(i, t);
             }
 
-            physics.Simulate(Time.fixedDeltaTime);
-        });
+            physics.Simulate(dt);
+        }
 
-        var micros = seconds * 1e6;
-        report.Figure("level world: physics step", micros, "µs");
-        report.Figure("level world: floor, Jitter2 alone (61 bodies)", JitterLevelStepFloorMicros, "µs");
-        report.Figure("level world: ours / floor", micros / JitterLevelStepFloorMicros, "×");
-        report.Figure("level world: allocated per step (steady state)", bytes, "bytes");
-        report.Figure("level world: wall bounces during the run", ball.GetComponent<Bouncer>()!.Bounces, "");
+        using var floor = new JitterLevelWorld(walls, dt);
+        void Floor() => floor.Step(dt);
+
+        BenchReport.Measure(5 * StepsPerBlock, Ours);
+        BenchReport.Measure(5 * StepsPerBlock, Floor);
+        var ours = new double[Blocks];
+        var bare = new double[Blocks];
+        var ratios = new double[Blocks];
+        var bytes = 0.0;
+        for (var b = 0; b < Blocks; b++)
+        {
+            var (seconds, allocated) = BenchReport.Measure(StepsPerBlock, Ours, 0);
+            var (floorSeconds, _) = BenchReport.Measure(StepsPerBlock, Floor, 0);
+            ours[b] = seconds * 1e6;
+            bare[b] = floorSeconds * 1e6;
+            ratios[b] = seconds / floorSeconds;
+            bytes = Math.Max(bytes, allocated);
+        }
+
+        Spread(report, $"{label}: physics step (ours, {walls} walls)", ours, "µs");
+        Spread(report, $"{label}: floor, the same world on Jitter2 alone", bare, "µs");
+        Spread(report, $"{label}: ours / floor, per block of {StepsPerBlock} steps", ratios, "×");
+        report.Figure($"{label}: allocated per step (steady state, worst block)", bytes, "bytes");
+        report.Figure($"{label}: wall bounces, ours / Jitter2 alone", bouncer.Bounces, $"/ {floor.Bounces}");
     }
 
     private static void Preview(BenchReport report)
@@ -129,15 +145,41 @@ public sealed class PhysicsBench : IBenchmark
             }
         }
 
-        var (seconds, bytes) = BenchReport.Measure(20_000, SimulateTrajectory);
-        var micros = seconds * 1e6;
-        report.Figure("preview: 20 hand steps + overlap each", micros, "µs");
-        report.Figure("preview: floor, hand-integrated arc with sweeps", HandIntegratedPreviewFloorMicros, "µs");
-        report.Figure("preview: ours / floor", micros / HandIntegratedPreviewFloorMicros, "×");
-        report.Figure("preview: through a second Jitter2 world (measured)", SecondWorldPreviewMicros, "µs");
+        using var arc = new SweptArc(LevelLayout.ArenaWalls);
+        void Floor() => arc.Run(new Vector3(0, -2, 0), new Vector3(6, 12, 0), Time.fixedDeltaTime, dots.Length);
+
+        BenchReport.Measure(2000, SimulateTrajectory);
+        BenchReport.Measure(2000, Floor);
+        var bytes = 0.0;
+        var ours = new double[Blocks];
+        var bare = new double[Blocks];
+        var ratios = new double[Blocks];
+        for (var b = 0; b < Blocks; b++)
+        {
+            var (s, allocated) = BenchReport.Measure(2000, SimulateTrajectory, 0);
+            var (f, _) = BenchReport.Measure(2000, Floor, 0);
+            ours[b] = s * 1e6;
+            bare[b] = f * 1e6;
+            ratios[b] = s / f;
+            bytes = Math.Max(bytes, allocated);
+        }
+
+        Spread(report, "preview: 20 hand steps + overlap each", ours, "µs");
+        Spread(report, "preview: floor, hand-integrated arc with sphere sweeps", bare, "µs");
+        Spread(report, "preview: ours / floor, per block of 2000 previews", ratios, "×");
+        report.Figure("preview: through a second Jitter2 world (probed once, fixed)", SecondWorldPreviewMicros, "µs");
         report.Figure("preview: allocated per preview (steady state)", bytes, "bytes");
         report.Figure("preview: last dot height", dots[^1].Y, "units");
         report.Note(hits == 0 ? "preview: no wall in the simulation scene, as in the game" : $"preview: {hits} wall hits");
+    }
+
+    private static void Spread(BenchReport report, string label, double[] values, string unit)
+    {
+        var sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        report.Figure($"{label}: min", sorted[0], unit);
+        report.Figure($"{label}: median", sorted[sorted.Length / 2], unit);
+        report.Figure($"{label}: max", sorted[^1], unit);
     }
 
     private sealed class Bouncer : Behaviour
@@ -147,10 +189,7 @@ public sealed class PhysicsBench : IBenchmark
 
         protected internal override void OnCollisionEnter(Collision collision)
         {
-            var v = Body.velocity;
-            var n = collision.GetContact(0).normal;
-            var reflected = Vector3.Reflect(collision.relativeVelocity, n);
-            Body.velocity = reflected.LengthSquared() > 1e-6f ? Vector3.Normalize(reflected) * 8f : -v;
+            Body.velocity = LevelLayout.Bounce(collision.relativeVelocity, collision.GetContact(0).normal, Body.velocity);
             Bounces++;
         }
     }
