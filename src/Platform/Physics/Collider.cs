@@ -39,6 +39,8 @@ public abstract class Collider : Component
     internal Transform? ResolvedParent;
     internal int ResolvedVersion = -1;
     internal ShapeKey BuiltKey;
+    internal int SyncedPose;
+    internal int SyncedBodyPose;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
 

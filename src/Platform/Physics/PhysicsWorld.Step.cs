@@ -118,6 +118,8 @@ internal sealed partial class PhysicsWorld
         var delta = target - current;
         if (delta.LengthSquared() > TeleportDistance * TeleportDistance)
         {
+            rb.StillSteps = 0;
+            Wake(rb, jb);
             jb.Position = target;
             jb.Orientation = targetRotation;
             jb.Velocity = Vector3.Zero;
@@ -148,6 +150,31 @@ internal sealed partial class PhysicsWorld
         if (angular != (Vector3)jb.AngularVelocity)
         {
             jb.AngularVelocity = angular;
+        }
+
+        // A kinematic body that stays put sleeps after one still step awake (which finds what it already
+        // overlaps): Jitter2 would otherwise integrate it every step. Pairs with it are still found from
+        // the moving side, and resting pairs are kept.
+        if (velocity == Vector3.Zero && angular == Vector3.Zero)
+        {
+            rb.StillSteps++;
+            if (rb.StillSteps > 1 && jb.IsActive && !rb.WakeRequested)
+            {
+                jb.SetActivationState(false);
+            }
+        }
+        else
+        {
+            rb.StillSteps = 0;
+            Wake(rb, jb);
+        }
+    }
+
+    private static void Wake(Rigidbody rb, Jitter2.Dynamics.RigidBody jb)
+    {
+        if (!jb.IsActive && !rb.SleepRequested)
+        {
+            jb.SetActivationState(true);
         }
     }
 

@@ -192,6 +192,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
             rb.AppliedGravity = !rb.useGravity;
             rb.AppliedConstraints = ~rb.constraints;
             rb.MassDirty = true;
+            rb.StillSteps = 0;
             jb.Friction = 0;
             jb.Restitution = 0;
         }
@@ -206,6 +207,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
             if (rb.isKinematic)
             {
                 rb.VelocityStored = false;
+            }
+            else if (!rb.SleepRequested)
+            {
+                // A kinematic body may have been left asleep at rest; a dynamic one starts awake.
+                jb.SetActivationState(true);
             }
         }
 
@@ -316,9 +322,16 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
             return;
         }
 
+        // Pose and scale are read only when a transform involved has changed since the last step.
+        var bt = rb is not null && !ReferenceEquals(rb.gameObject, go) ? rb.transform : null;
+        var pose = t.SettledPoseVersion();
+        var bodyPose = bt?.SettledPoseVersion() ?? 0;
+        var moved = c.Shape is null || pose != c.SyncedPose || bodyPose != c.SyncedBodyPose || !ReferenceEquals(rb, c.BuiltKey.Body);
+        c.SyncedPose = pose;
+        c.SyncedBodyPose = bodyPose;
+
         var key = default(ShapeKey);
         key.Body = rb;
-        key.Scale = t.lossyScale;
         (key.A, key.B) = c.ShapeParameters();
         key.Source = c.ShapeSource;
         key.Version = c.ShapeVersion;
@@ -326,10 +339,24 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
         key.Trigger = c.isTrigger;
         key.Bounciness = c.bounciness;
         key.Friction = c.friction;
-        key.RelativeRotation = Quaternion.Identity;
-        if (rb is not null && !ReferenceEquals(rb.gameObject, go))
+        if (!moved)
         {
-            var bt = rb.transform;
+            key.Scale = c.BuiltKey.Scale;
+            key.RelativePosition = c.BuiltKey.RelativePosition;
+            key.RelativeRotation = c.BuiltKey.RelativeRotation;
+            if (!key.Matches(c.BuiltKey))
+            {
+                RemoveShape(c);
+                AddShape(c, key);
+            }
+
+            return;
+        }
+
+        key.Scale = t.lossyScale;
+        key.RelativeRotation = Quaternion.Identity;
+        if (bt is not null)
+        {
             var inverse = Quaternion.Inverse(bt.rotation);
             key.RelativePosition = Vector3.Transform(t.position - bt.position, inverse);
             key.RelativeRotation = Quaternion.Normalize(inverse * t.rotation);

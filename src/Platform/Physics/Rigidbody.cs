@@ -54,6 +54,7 @@ public sealed class Rigidbody : Component
     internal Quaternion MoveTargetRotation;
     internal bool SleepRequested;
     internal bool WakeRequested;
+    internal int StillSteps;
 
     // Where this body last put its transform; a difference means game code moved it.
     internal Vector3 WrittenPosition;

@@ -16,6 +16,7 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
 
     private bool _worldDirty = true;
+    private int _poseVersion;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -363,9 +364,20 @@ public class Transform : Component
 
     private static float SafeDivide(float a, float b) => b == 0 ? 0 : a / b;
 
+    /// <summary>
+    /// A counter that moves on every change of this transform's world pose or scale, its own or from
+    /// above. The world pose is computed first, so that a later change above is sure to reach it.
+    /// </summary>
+    internal int SettledPoseVersion()
+    {
+        EnsureWorld();
+        return _poseVersion;
+    }
+
     private void Invalidate()
     {
         hasChanged = true;
+        _poseVersion++;
         if (_worldDirty)
         {
             // Already dirty: descendants were dirtied with it and nothing has been recomputed since.
