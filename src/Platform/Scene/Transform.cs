@@ -344,6 +344,9 @@ public class Transform : Component
         {
             child._parent = this;
             _children.Add(child);
+
+            // This transform starts dirty, so its next move would not reach children still holding a cached pose.
+            child.Invalidate();
         }
 
         old._children.Clear();

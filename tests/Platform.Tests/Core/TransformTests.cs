@@ -38,6 +38,22 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void ChildrenOfAReplacedTransform_FollowItsNextMove()
+    {
+        var parent = new GameObject("parent");
+        var child = GameObject.Create("child", parent.transform);
+        child.transform.localPosition = new Vector3(1, 0, 0);
+        Assert.Equal(1f, child.transform.position.X);
+
+        // A UI rectangle takes the place of the plain transform; the child's cached world pose must not outlive it.
+        parent.AddComponent<RectTransform>();
+        parent.transform.localPosition = new Vector3(5, 0, 0);
+        parent.transform.localPosition = new Vector3(7, 0, 0);
+
+        Assert.Equal(8f, child.transform.position.X);
+    }
+
+    [Fact]
     public void ReparentingKeepsTheWorldPoseOnlyWhenAsked()
     {
         var parent = new GameObject("parent").transform;
