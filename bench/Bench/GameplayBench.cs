@@ -29,6 +29,9 @@ public sealed class GameplayBench : IBenchmark
 
     private static readonly Vector2 Pull = new(0, -205f);
 
+    /// <summary>Sideways pulls, so the blade passes the roof of the largest level and reaches its balloons.</summary>
+    internal static readonly float[] Aims = { -240f, 240f, -160f, 160f };
+
     public string Name => "gameplay";
 
     public string Description => "drag event with the trajectory preview; a level per frame while a throw is in flight";
@@ -48,7 +51,7 @@ public sealed class GameplayBench : IBenchmark
             GameplayServices.Build(canvasObject.AddComponent<Canvas>());
 
             MeasureDrag(report, host);
-            WarmPools(host);
+            WarmPools(host, Dt);
             MeasureFlights(report, host, FirstLevel);
             MeasureFlights(report, host, LargestLevel());
             PlayerPrefs.Close();
@@ -125,7 +128,7 @@ public sealed class GameplayBench : IBenchmark
 
     // Each pooled effect sizes its particle buffer the first time it plays (once per pooled object): the
     // steady state is the one after every pooled object has been used once.
-    private static void WarmPools(HeadlessHost host)
+    internal static void WarmPools(HeadlessHost host, float dt)
     {
         var pool = ObjectPoolController.Instance!;
         foreach (var item in pool.ObjectPoolItems)
@@ -136,7 +139,7 @@ public sealed class GameplayBench : IBenchmark
             }
         }
 
-        host.Step(60, Dt);
+        host.Step(60, dt);
     }
 
     // Frame by frame, so the frames that pop a balloon (its effects, marks and counters) are told apart from
@@ -157,7 +160,7 @@ public sealed class GameplayBench : IBenchmark
             balloonsAtStart = level.BalloonCount;
             var ball = level.GetComponentInChildren<BallController>()!;
             var centre = Centre;
-            var aim = new Vector2((t - Throws / 2) * 6f, 0);
+            var aim = new Vector2(Aims[t % Aims.Length], 0);
             Input.QueuePointer(PointerPhase.Down, centre);
             host.Step(1, Dt);
             // The pull grows with every drag move; a few dozen reach the full pull.
