@@ -12,17 +12,29 @@ using VoskStats;
 namespace Bench;
 
 /// <summary>
-/// One drag event through the real input path with the trajectory preview, and a whole level (level 1)
-/// simulated headless after a scripted throw: logic and physics per frame.
+/// One drag event through the real input path with the trajectory preview, and the flight of a scripted throw
+/// simulated headless in level 1 and in the shipped level with the most objects: logic and physics per frame
+/// while the blade flies and balloons are left, with the frames that pop a balloon counted apart.
 /// </summary>
 public sealed class GameplayBench : IBenchmark
 {
     private const float Dt = 0.02f;
-    private const int LevelFrames = 3_000;
+    private const string FirstLevel = "Levels/Level_1-easy";
+
+    // The first throw of each level warms its code and pools up; the others are measured.
+    private const int Throws = 8;
+
+    // Three seconds of flight: the blade is still crossing the level and balloons are left.
+    private const int FlightFrames = 150;
+
+    private static readonly Vector2 Pull = new(0, -205f);
+
+    /// <summary>Sideways pulls, so the blade passes the roof of the largest level and reaches its balloons.</summary>
+    internal static readonly float[] Aims = { -240f, 240f, -160f, 160f };
 
     public string Name => "gameplay";
 
-    public string Description => "drag event with the trajectory preview; a level per frame after a scripted throw";
+    public string Description => "drag event with the trajectory preview; a level per frame while a throw is in flight";
 
     public void Run(BenchReport report)
     {
@@ -37,33 +49,11 @@ public sealed class GameplayBench : IBenchmark
             var canvasObject = new GameObject("Canvas");
             canvasObject.AddComponent<RectTransform>();
             GameplayServices.Build(canvasObject.AddComponent<Canvas>());
-            var level = Object.Instantiate(Resources.Load<LevelBehaviour>("Levels/Level_1-easy")!);
-            level.Initialize(null);
-            host.Step(3, Dt);
-            var ball = level.GetComponentInChildren<BallController>()!;
 
-            var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
-            Input.QueuePointer(PointerPhase.Down, centre);
-            host.Step(1, Dt);
-            var wiggle = 0;
-
-            // A long warm-up: the first thousands of frames run code that is not yet fully compiled.
-            var (dragSeconds, dragBytes) = BenchReport.Measure(5_000, () =>
-            {
-                // Alternating moves keep the pull near 0.8 units, so the preview runs every time.
-                wiggle++;
-                Input.QueuePointer(PointerPhase.Move, centre + new Vector2((wiggle & 1) * 4f, -205f));
-                host.Step(1, Dt);
-            }, warmup: 5_000);
-            report.Figure("drag event incl. preview (one frame with one move)", dragSeconds * 1e6, "µs");
-            report.Figure("drag event: allocated (steady state)", dragBytes, "bytes");
-
-            Input.QueuePointer(PointerPhase.Up, centre + new Vector2(0, -205f));
-            // Long enough for the ball to have met every wall, so the physics has seen each pair once.
-            host.Step(600, Dt);
-            WarmPools(host);
-            MeasureLevel(report, host, level);
-            report.Note(ball.IsReleased ? "the ball was flying" : "the ball never left");
+            MeasureDrag(report, host);
+            WarmPools(host, Dt);
+            MeasureFlights(report, host, FirstLevel);
+            MeasureFlights(report, host, LargestLevel());
             PlayerPrefs.Close();
         }
         finally
@@ -72,9 +62,73 @@ public sealed class GameplayBench : IBenchmark
         }
     }
 
+    private static void MeasureDrag(BenchReport report, HeadlessHost host)
+    {
+        var level = StartLevel(host, FirstLevel);
+        var centre = Centre;
+        Input.QueuePointer(PointerPhase.Down, centre);
+        host.Step(1, Dt);
+        var wiggle = 0;
+
+        // A long warm-up: the first thousands of frames run code that is not yet fully compiled.
+        var (dragSeconds, dragBytes) = BenchReport.Measure(5_000, () =>
+        {
+            // Alternating moves keep the pull near 0.8 units, so the preview runs every time.
+            wiggle++;
+            Input.QueuePointer(PointerPhase.Move, centre + new Vector2((wiggle & 1) * 4f, Pull.Y));
+            host.Step(1, Dt);
+        }, warmup: 5_000);
+        report.Figure("drag event incl. preview (one frame with one move)", dragSeconds * 1e6, "µs");
+        report.Figure("drag event: allocated (steady state)", dragBytes, "bytes");
+
+        Input.QueuePointer(PointerPhase.Up, centre + Pull);
+        host.Step(1, Dt);
+        EndLevel(host, level);
+    }
+
+    private static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
+
+    private static LevelBehaviour StartLevel(HeadlessHost host, string path)
+    {
+        var prefab = Resources.Load<LevelBehaviour>(path) ?? throw new InvalidOperationException($"no level at '{path}'");
+        var level = Object.Instantiate(prefab);
+        level.Initialize(null);
+        host.Step(3, Dt);
+        return level;
+    }
+
+    private static void EndLevel(HeadlessHost host, LevelBehaviour level)
+    {
+        level.Dispose();
+        Object.Destroy(level.gameObject);
+        host.Step(2, Dt);
+    }
+
+    // The shipped level with the most objects in it.
+    private static string LargestLevel()
+    {
+        var best = FirstLevel;
+        var most = 0;
+        foreach (var path in Resources.LoadAll("Levels"))
+        {
+            if (Resources.Load<LevelBehaviour>(path) is not { } level)
+            {
+                continue;
+            }
+
+            var count = level.GetComponentsInChildren<Transform>(includeInactive: true).Length;
+            if (count > most)
+            {
+                (best, most) = (path, count);
+            }
+        }
+
+        return best;
+    }
+
     // Each pooled effect sizes its particle buffer the first time it plays (once per pooled object): the
     // steady state is the one after every pooled object has been used once.
-    private static void WarmPools(HeadlessHost host)
+    internal static void WarmPools(HeadlessHost host, float dt)
     {
         var pool = ObjectPoolController.Instance!;
         foreach (var item in pool.ObjectPoolItems)
@@ -85,43 +139,105 @@ public sealed class GameplayBench : IBenchmark
             }
         }
 
-        host.Step(60, Dt);
+        host.Step(60, dt);
     }
 
-    // Frame by frame, so the frames that pop a balloon (first use of its effects and marks, once per balloon)
-    // are told apart from the bouncing in between.
-    private static void MeasureLevel(BenchReport report, HeadlessHost host, LevelBehaviour level)
+    // Frame by frame, so the frames that pop a balloon (its effects, marks and counters) are told apart from
+    // the flight in between. Each throw starts a fresh copy of the level, aimed a little differently.
+    private static void MeasureFlights(BenchReport report, HeadlessHost host, string path)
     {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        long steadyBytes = 0;
-        long popBytes = 0;
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        var flightMs = new List<double>();
+        var flightBytes = new List<double>();
+        var flightFrames = new List<double>();
         var popFrames = 0;
-        var watch = new Stopwatch();
-        for (var i = 0; i < LevelFrames; i++)
+        long popBytes = 0;
+        var balloonsAtStart = 0;
+        var balloonsLeft = new List<double>();
+        for (var t = 0; t < Throws; t++)
         {
-            var balloons = level.BalloonCount;
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Start();
+            var level = StartLevel(host, path);
+            balloonsAtStart = level.BalloonCount;
+            var ball = level.GetComponentInChildren<BallController>()!;
+            var centre = Centre;
+            var aim = new Vector2(Aims[t % Aims.Length], 0);
+            Input.QueuePointer(PointerPhase.Down, centre);
             host.Step(1, Dt);
-            watch.Stop();
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (level.BalloonCount != balloons || level.IsCompleted)
+            // The pull grows with every drag move; a few dozen reach the full pull.
+            for (var m = 0; m < 40; m++)
             {
-                popFrames++;
-                popBytes += bytes;
+                Input.QueuePointer(PointerPhase.Move, centre + Pull + aim + new Vector2(m & 1, 0));
+                host.Step(1, Dt);
             }
-            else
+
+            Input.QueuePointer(PointerPhase.Up, centre + Pull + aim);
+            for (var wait = 0; wait < 120 && !ball.IsReleased; wait++)
             {
-                steadyBytes += bytes;
+                host.Step(1, Dt);
             }
+
+            if (!ball.IsReleased)
+            {
+                throw new InvalidOperationException($"{name}: the scripted throw did not release the blade");
+            }
+
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            long ticks = 0;
+            long bytes = 0;
+            var frames = 0;
+            for (var i = 0; i < FlightFrames && level.BalloonCount > 0 && !level.IsCompleted; i++)
+            {
+                var balloons = level.BalloonCount;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                var start = Stopwatch.GetTimestamp();
+                host.Step(1, Dt);
+                var elapsed = Stopwatch.GetTimestamp() - start;
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (level.BalloonCount != balloons || level.IsCompleted)
+                {
+                    popFrames += t == 0 ? 0 : 1;
+                    popBytes += t == 0 ? 0 : frameBytes;
+                    continue;
+                }
+
+                frames++;
+                bytes += frameBytes;
+                ticks += elapsed;
+            }
+
+            if (t > 0 && frames > 0)
+            {
+                balloonsLeft.Add(level.BalloonCount);
+                flightMs.Add(Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / frames);
+                flightBytes.Add((double)bytes / frames);
+                flightFrames.Add(frames);
+            }
+
+            EndLevel(host, level);
         }
 
-        report.Figure("level frame after the throw (logic + physics)", watch.Elapsed.TotalMilliseconds / LevelFrames, "ms");
-        report.Figure("level frame: allocated (steady state, no pop)", (double)steadyBytes / (LevelFrames - popFrames), "bytes");
-        report.Figure("frames that popped a balloon or ended the level", popFrames, "");
-        report.Figure("allocated in those frames, all together", popBytes, "bytes");
-        report.Figure("balloons left after the run", level.BalloonCount, "");
+        report.Note($"{name}: {balloonsAtStart} balloons, {Throws - 1} measured throws of up to {FlightFrames} frames (min / median / max over throws)");
+        Spread(report, $"{name}: flight frame, logic + physics", flightMs, "ms");
+        Spread(report, $"{name}: flight frame, allocated", flightBytes, "bytes");
+        Spread(report, $"{name}: flight frames without a pop per throw", flightFrames, "");
+        Spread(report, $"{name}: balloons left at the end of a throw", balloonsLeft, "");
+        report.Figure($"{name}: pop frames, all throws", popFrames, "");
+        report.Figure($"{name}: allocated in pop frames, per pop frame", popFrames == 0 ? 0 : (double)popBytes / popFrames, "bytes");
+    }
+
+    private static void Spread(BenchReport report, string label, List<double> values, string unit)
+    {
+        values.Sort();
+        if (values.Count == 0)
+        {
+            report.Note($"{label}: no frames");
+            return;
+        }
+
+        report.Figure($"{label} (min)", values[0], unit);
+        report.Figure($"{label} (median)", values[values.Count / 2], unit);
+        report.Figure($"{label} (max)", values[^1], unit);
     }
 }
