@@ -34,6 +34,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private readonly Action<bool, bool> _onGameEnded;
     private readonly Action _onGameRefresh;
     private readonly Action<SaveFault> _onSaveFault = SaveFaultNotice.Show;
+    private readonly Action _onStartupDone;
+    private bool _startupReported;
     private static readonly EngineEvent _insufficientFundOccured = new();
     private static readonly EngineEvent<bool> _initialized = new();
 
@@ -42,6 +44,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
         _onGameStarted = OnGameStarted;
         _onGameEnded = OnGameEnded;
         _onGameRefresh = OnGameRefresh;
+        _onStartupDone = OnStartupDone;
     }
 
     /// <summary>Nothing raises it through the game; kept for the shop's funds check.</summary>
@@ -219,8 +222,10 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>Loads the level named by the chosen current level behind the cross-fade.</summary>
     public void LoadMiniGame()
     {
+        // The first level's uncovering is the end of start-up.
+        Action? uncovered = _startupReported ? null : _onStartupDone;
         CrossfadeBehaviour.Instance!.BeginTransition(() =>
-            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(null)));
+            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(uncovered)));
 
         if (!_listensToStarted)
         {
@@ -286,6 +291,12 @@ public sealed class GameController : SingletonBehaviour<GameController>
         IsInitialized = true;
         LevelInitializer.Instance!.Initialize();
         LoadMiniGame();
+    }
+
+    private void OnStartupDone()
+    {
+        _startupReported = true;
+        StartupReport.LevelTakesInput();
     }
 
     private void Unsubscribe(bool started, bool ended, bool refresh)
