@@ -70,6 +70,25 @@ public sealed class CrossfadeBehaviour : SingletonBehaviour<CrossfadeBehaviour>
         });
     }
 
+    /// <summary>
+    /// Uncovers a screen that something else hid: the cover starts shown and fades out as <see cref="EndTransition"/>
+    /// does, but lets the pointer through, so what it uncovers takes input at once.
+    /// </summary>
+    public void RevealFromLoading(Action? transitionCompleteCallback)
+    {
+        var image = Image;
+        FinishRunningFade();
+        image.color = _openColor;
+        image.raycastTarget = false;
+        _triggered = true;
+        gameObject.SetActive(true);
+        EndTransition(() =>
+        {
+            image.raycastTarget = true;
+            transitionCompleteCallback?.Invoke();
+        });
+    }
+
     // The cover rests hidden until a transition shows it.
     protected override void OnAwake()
     {

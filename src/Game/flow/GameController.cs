@@ -1,9 +1,11 @@
+using System.Collections;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Elements;
 using Platform;
 using Platform.App;
+using Platform.Coroutines;
 using Platform.Storage;
 using Platform.Tweening;
 using QorvexAd;
@@ -34,8 +36,6 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private readonly Action<bool, bool> _onGameEnded;
     private readonly Action _onGameRefresh;
     private readonly Action<SaveFault> _onSaveFault = SaveFaultNotice.Show;
-    private readonly Action _onStartupDone;
-    private bool _startupReported;
     private static readonly EngineEvent _insufficientFundOccured = new();
     private static readonly EngineEvent<bool> _initialized = new();
 
@@ -44,7 +44,6 @@ public sealed class GameController : SingletonBehaviour<GameController>
         _onGameStarted = OnGameStarted;
         _onGameEnded = OnGameEnded;
         _onGameRefresh = OnGameRefresh;
-        _onStartupDone = OnStartupDone;
     }
 
     /// <summary>Nothing raises it through the game; kept for the shop's funds check.</summary>
@@ -222,11 +221,35 @@ public sealed class GameController : SingletonBehaviour<GameController>
     /// <summary>Loads the level named by the chosen current level behind the cross-fade.</summary>
     public void LoadMiniGame()
     {
-        // The first level's uncovering is the end of start-up.
-        Action? uncovered = _startupReported ? null : _onStartupDone;
         CrossfadeBehaviour.Instance!.BeginTransition(() =>
-            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(uncovered)));
+            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(null)));
+        ListenToLevel();
+    }
 
+    /// <summary>
+    /// Loads the first level at once: the loading panel already hides the screen, so no cover fades in first, and
+    /// the cover fades out while the level already takes input.
+    /// </summary>
+    private void LoadFirstLevel()
+    {
+        // Before the load: the level may start within it.
+        ListenToLevel();
+        InGameController.Instance!.Initialize(() =>
+        {
+            CrossfadeBehaviour.Instance!.RevealFromLoading(null);
+            StartCoroutine(ReportStartupWhenDrawn());
+        });
+    }
+
+    // The level takes input from the frame after the one that first shows it.
+    private static IEnumerator ReportStartupWhenDrawn()
+    {
+        yield return new WaitForEndOfFrame();
+        StartupReport.LevelTakesInput();
+    }
+
+    private void ListenToLevel()
+    {
         if (!_listensToStarted)
         {
             InGameController.GameStarted += _onGameStarted;
@@ -290,13 +313,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
         IsInitialized = true;
         LevelInitializer.Instance!.Initialize();
-        LoadMiniGame();
-    }
-
-    private void OnStartupDone()
-    {
-        _startupReported = true;
-        StartupReport.LevelTakesInput();
+        LoadFirstLevel();
     }
 
     private void Unsubscribe(bool started, bool ended, bool refresh)
