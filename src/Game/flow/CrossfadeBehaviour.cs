@@ -45,6 +45,9 @@ public sealed class CrossfadeBehaviour : SingletonBehaviour<CrossfadeBehaviour>
         var image = Image;
         FinishRunningFade();
         image.color = _closeColor;
+
+        // Also after a start-up reveal that was killed before it finished.
+        image.raycastTarget = true;
         _triggered = true;
         gameObject.SetActive(true);
         _tween = Fade(image, _openColor, CrossfadeIn).OnComplete(() =>

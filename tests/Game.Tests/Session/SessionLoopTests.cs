@@ -100,8 +100,10 @@ public sealed class SessionLoopTests
         }
     }
 
-    [Fact]
-    public void TheFirstLevel_TakesThePointerWhileTheCoverFades_ButALevelChangeInPlayIsCoveredFirst()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstLevel_TakesThePointerWhileTheCoverFades_ButALevelChangeInPlayIsCoveredFirst(bool restartWhileFading)
     {
         using var session = new SessionScene();
         session.Seed(2, Three);
@@ -114,13 +116,21 @@ public sealed class SessionLoopTests
         Assert.Same(InputController.Instance!.gameObject, PointerTarget());
         Assert.Equal(0, session.LogCount("Begin TRANSITION"));
 
-        session.WaitForLevel(null);
         var level = session.Level;
-        session.Scene.InGamePanel.OnDoneButtonClicked();
-        session.DeclineTheReward();
-        Assert.True(session.Host.StepUntil(() => crossfade.gameObject.activeSelf, 600), "the next level was not covered");
-        Assert.Same(crossfade.gameObject, PointerTarget());
+        if (restartWhileFading)
+        {
+            session.Scene.InGamePanel.RefreshBehaviour!.OnRefreshButtonClick();
+        }
+        else
+        {
+            session.WaitForLevel(null);
+            session.Scene.InGamePanel.OnDoneButtonClicked();
+            session.DeclineTheReward();
+            Assert.True(session.Host.StepUntil(() => crossfade.gameObject.activeSelf, 600), "the next level was not covered");
+        }
 
+        session.Host.Step();
+        Assert.Same(crossfade.gameObject, PointerTarget());
         session.WaitForLevel(level);
         Assert.Same(InputController.Instance!.gameObject, PointerTarget());
     }
