@@ -45,6 +45,9 @@ public sealed class CrossfadeBehaviour : SingletonBehaviour<CrossfadeBehaviour>
         var image = Image;
         FinishRunningFade();
         image.color = _closeColor;
+
+        // Also after a start-up reveal that was killed before it finished.
+        image.raycastTarget = true;
         _triggered = true;
         gameObject.SetActive(true);
         _tween = Fade(image, _openColor, CrossfadeIn).OnComplete(() =>
@@ -66,6 +69,25 @@ public sealed class CrossfadeBehaviour : SingletonBehaviour<CrossfadeBehaviour>
         {
             _tween = null;
             gameObject.SetActive(false);
+            transitionCompleteCallback?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// Uncovers a screen that something else hid: the cover starts shown and fades out as <see cref="EndTransition"/>
+    /// does, but lets the pointer through, so what it uncovers takes input at once.
+    /// </summary>
+    public void RevealFromLoading(Action? transitionCompleteCallback)
+    {
+        var image = Image;
+        FinishRunningFade();
+        image.color = _openColor;
+        image.raycastTarget = false;
+        _triggered = true;
+        gameObject.SetActive(true);
+        EndTransition(() =>
+        {
+            image.raycastTarget = true;
             transitionCompleteCallback?.Invoke();
         });
     }

@@ -1,9 +1,11 @@
+using System.Collections;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Elements;
 using Platform;
 using Platform.App;
+using Platform.Coroutines;
 using Platform.Storage;
 using Platform.Tweening;
 using QorvexAd;
@@ -221,7 +223,33 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         CrossfadeBehaviour.Instance!.BeginTransition(() =>
             InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(null)));
+        ListenToLevel();
+    }
 
+    /// <summary>
+    /// Loads the first level at once: the loading panel already hides the screen, so no cover fades in first, and
+    /// the cover fades out while the level already takes input.
+    /// </summary>
+    private void LoadFirstLevel()
+    {
+        // Before the load: the level may start within it.
+        ListenToLevel();
+        InGameController.Instance!.Initialize(() =>
+        {
+            CrossfadeBehaviour.Instance!.RevealFromLoading(null);
+            StartCoroutine(ReportStartupWhenDrawn());
+        });
+    }
+
+    // The level takes input from the frame after the one that first shows it.
+    private static IEnumerator ReportStartupWhenDrawn()
+    {
+        yield return new WaitForEndOfFrame();
+        StartupReport.LevelTakesInput();
+    }
+
+    private void ListenToLevel()
+    {
         if (!_listensToStarted)
         {
             InGameController.GameStarted += _onGameStarted;
@@ -285,7 +313,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
 
         IsInitialized = true;
         LevelInitializer.Instance!.Initialize();
-        LoadMiniGame();
+        LoadFirstLevel();
     }
 
     private void Unsubscribe(bool started, bool ended, bool refresh)

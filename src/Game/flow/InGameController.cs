@@ -113,7 +113,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         var template = GetLevelToLoad(ChosenCurrentLevel);
         if (template is null)
         {
-            // Nothing is playable: the cover stays, so the player is told why on top of it.
+            // Nothing is playable: the cover (at start-up the loading panel) stays, so the player is told why on top of it.
             _log.Error("No level can be loaded: every entry of the level list was rejected or has no resource.", nameof(Initialize));
             NoticeBanner.Show(NoLevelMessage(), lasting: true);
             return;

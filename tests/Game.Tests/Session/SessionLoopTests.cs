@@ -1,6 +1,9 @@
+using System.Numerics;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Platform;
+using Platform.UI;
 using QorvexGM;
 using QorvexNavigation;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
@@ -97,6 +100,41 @@ public sealed class SessionLoopTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstLevel_TakesThePointerWhileTheCoverFades_ButALevelChangeInPlayIsCoveredFirst(bool restartWhileFading)
+    {
+        using var session = new SessionScene();
+        session.Seed(2, Three);
+        session.Build();
+        var crossfade = session.Scene.Crossfade;
+        Assert.True(session.Host.StepUntil(() => session.InGame.CurrentLevel is not null, 1200), "no level was loaded");
+        session.Host.Step();
+
+        Assert.True(crossfade.gameObject.activeSelf && crossfade.Image.color.a > 0.9f, "the first level is not uncovered by the fading cover");
+        Assert.Same(InputController.Instance!.gameObject, PointerTarget());
+        Assert.Equal(0, session.LogCount("Begin TRANSITION"));
+
+        var level = session.Level;
+        if (restartWhileFading)
+        {
+            session.Scene.InGamePanel.RefreshBehaviour!.OnRefreshButtonClick();
+        }
+        else
+        {
+            session.WaitForLevel(null);
+            session.Scene.InGamePanel.OnDoneButtonClicked();
+            session.DeclineTheReward();
+            Assert.True(session.Host.StepUntil(() => crossfade.gameObject.activeSelf, 600), "the next level was not covered");
+        }
+
+        session.Host.Step();
+        Assert.Same(crossfade.gameObject, PointerTarget());
+        session.WaitForLevel(level);
+        Assert.Same(InputController.Instance!.gameObject, PointerTarget());
+    }
+
     [Fact]
     public void Restarting_KeepsTheRunningProgressStep_AndTheNextRealLevelStartsANewOne()
     {
@@ -191,6 +229,9 @@ public sealed class SessionLoopTests
         Assert.True(session.Host.StepUntil(() => session.Ended.Count > 0, 120));
         Assert.Equal(new[] { (true, false) }, session.Ended);
     }
+
+    private static GameObject? PointerTarget() =>
+        EventSystem.Raycast(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f), out var hit) ? hit.gameObject : null;
 
     private sealed class WaitingPopup : PopupView
     {
