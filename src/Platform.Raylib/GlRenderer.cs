@@ -10,12 +10,8 @@ internal static unsafe class GlRenderer
     /// <summary>The renderer of the window's context, or null where the GL library cannot be reached.</summary>
     public static string? Read()
     {
-        if (!NativeLibrary.TryLoad(LibraryName, out var library))
-        {
-            return null;
-        }
-
-        if (!NativeLibrary.TryGetExport(library, "glGetString", out var export))
+        var export = GlLibrary.Find("glGetString");
+        if (export == IntPtr.Zero)
         {
             return null;
         }
@@ -33,9 +29,4 @@ internal static unsafe class GlRenderer
         || renderer.Contains("lavapipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
-
-    private static string LibraryName =>
-        OperatingSystem.IsWindows() ? "opengl32.dll"
-        : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-        : "libGL.so.1";
 }
