@@ -38,13 +38,17 @@ public sealed class RenderBench : IBenchmark
     private const int PullMoves = 12;
     private const float PullPixels = 320f;
 
+    // Pulled down and to the right, the blade flies up-left past the slanted wall and pops balloons while measured.
+    private const float AimDegrees = 28f;
+
     // Five seconds of the demo: every periodic effect in it has run once (first bursts fill their particle buffers).
     private const int DemoWarmup = 300;
+    private const int DemoRuns = 3;
 
     public string Name => "render";
 
     public string Description =>
-        $"main scene, level {ReferenceLevel}, blade in flight, 540 × 960, {Runs} runs × {Blocks} × {BlockFrames} frames, against a bare Raylib loop drawing the same frames; the demo scene likewise";
+        $"main scene, level {ReferenceLevel}, blade in flight, 540 × 960, {Runs} runs (after a warm-up throw) × {Blocks} × {BlockFrames} frames, against a bare Raylib loop drawing the same frames; the demo scene likewise";
 
     public void Run(BenchReport report)
     {
@@ -99,7 +103,7 @@ public sealed class RenderBench : IBenchmark
                 report.Note($"GL renderer {host.GlRendererName}, {(host.MsaaSamples > 0 ? $"{host.MsaaSamples}x MSAA" : "no MSAA")}");
                 using var loop = new BareRenderLoop();
                 LevelBehaviour? previous = null;
-                for (var run = 0; run < Runs; run++)
+                for (var run = 0; run <= Runs; run++)
                 {
                     if (run > 0)
                     {
@@ -111,10 +115,21 @@ public sealed class RenderBench : IBenchmark
                     var balloons = level.BalloonCount;
                     Throw(host, scene, level);
                     var result = Compare(host, loop);
+
+                    // The first throw runs each effect's first use and the code still being compiled: a warm-up.
+                    if (run == 0)
+                    {
+                        continue;
+                    }
+
                     results.Add(result);
-                    notes.Add($"run {run + 1}: {level.gameObject.name.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Trim()}, " +
+                    var note = $"{level.gameObject.name.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Trim()}, " +
                         $"balloons {balloons} → {level.BalloonCount}{(level.IsCompleted ? " (cleared)" : string.Empty)}, " +
-                        $"{result.Meshes} meshes, {result.Particles} particles, {result.Labels} 3D labels, {result.UiTriangles} UI triangles, {result.UiGlyphs} UI glyphs per frame");
+                        $"{result.Meshes} meshes, {result.Particles} particles, {result.Labels} 3D labels, {result.UiTriangles} UI triangles, {result.UiGlyphs} UI glyphs per frame";
+                    if (!notes.Contains(note))
+                    {
+                        notes.Add(note);
+                    }
                 }
             }
             finally
@@ -146,7 +161,7 @@ public sealed class RenderBench : IBenchmark
             }
 
             using var loop = new BareRenderLoop();
-            for (var run = 0; run < 3; run++)
+            for (var run = 0; run < DemoRuns; run++)
             {
                 results.Add(Compare(host, loop));
             }
@@ -179,13 +194,14 @@ public sealed class RenderBench : IBenchmark
         throw new InvalidOperationException($"no level was shown after 1200 frames (level {ReferenceLevel} expected)");
     }
 
-    /// <summary>A straight pull down from the blade's rest and a release, then <see cref="Lead"/> frames of flight.</summary>
+    /// <summary>A pull from the blade's rest and a release, then <see cref="Lead"/> frames of flight.</summary>
     private static void Throw(WindowHost host, MainScene scene, LevelBehaviour level)
     {
         var ball = level.GetComponentInChildren<BallController>() ?? throw new InvalidOperationException($"{level.gameObject.name} has no blade");
         var p = scene.MainCamera.WorldToScreenPoint(ball.transform.position);
         var rest = new Vector2(p.X, p.Y);
-        var to = rest + new Vector2(0, -PullPixels);
+        var aim = AimDegrees * MathF.PI / 180f;
+        var to = rest + (new Vector2(MathF.Sin(aim), -MathF.Cos(aim)) * PullPixels);
         Input.QueuePointer(PointerPhase.Down, rest);
         host.Step();
         for (var i = 1; i <= PullMoves; i++)
