@@ -25,7 +25,7 @@ public sealed class HostOptions
 
     /// <summary>
     /// Multisample anti-aliasing: 0 (off) or 4 samples; null chooses by the GL renderer (off on a software
-    /// rasteriser, where it costs about half the frame, 4 on a GPU).
+    /// rasteriser, where it costs a third or more of the frame, 4 on a GPU).
     /// </summary>
     public int? MsaaSamples { get; init; }
 
