@@ -30,6 +30,9 @@ public sealed class Options
     /// <summary>Also log debug and information lines (warnings and errors are always logged).</summary>
     public bool Debug { get; private set; }
 
+    /// <summary>Anti-aliasing samples per pixel (0 or 4); null chooses by the GL renderer.</summary>
+    public int? Msaa { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
@@ -50,6 +53,8 @@ public sealed class Options
           --seed N            start the random numbers from seed N (default: a fresh seed,
                               or the replay's)
           --state-hash        print a hash of the final objects and save game at exit
+          --msaa 0|4          anti-aliasing samples per pixel (default: 0 on a software
+                              rasteriser such as llvmpipe, 4 on a GPU)
           --demo NAME         show a demo instead of the game: scene, navigation
           --debug             also log debug and information lines, not only warnings and errors
           --help              show this text
@@ -112,6 +117,15 @@ public sealed class Options
                 case "--state-hash":
                     o.StateHash = true;
                     break;
+                case "--msaa":
+                    var samples = Value(args, ref i);
+                    o.Msaa = samples switch
+                    {
+                        "0" => 0,
+                        "4" => 4,
+                        _ => throw new ArgumentException($"--msaa is 0 (off) or 4 (four samples per pixel), not '{samples}'"),
+                    };
+                    break;
                 case "--demo":
                     var demo = Value(args, ref i);
                     if (Array.IndexOf(Demos, demo) < 0)
@@ -135,6 +149,11 @@ public sealed class Options
         if (o.Headless && o.ScreenshotPath is not null)
         {
             throw new ArgumentException("--screenshot needs the window; it cannot be used with --headless");
+        }
+
+        if (o.Headless && o.Msaa is not null)
+        {
+            throw new ArgumentException("--msaa sets the window's anti-aliasing; it cannot be used with --headless");
         }
 
         if (o.RecordPath is not null && o.ReplayPath is not null)

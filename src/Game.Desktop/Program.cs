@@ -120,6 +120,7 @@ public static class Program
             RecordPath = options.RecordPath,
             Replay = replay,
             Seed = seed,
+            MsaaSamples = options.Msaa,
         });
         BuildScene(options);
         host.Run();

@@ -23,8 +23,11 @@ public sealed class HostOptions
     /// <summary>Input to play back instead of the mouse and keyboard; the frame then advances by a fixed step.</summary>
     public InputRecording? Replay { get; init; }
 
-    /// <summary>Four-sample anti-aliasing (smoother edges, slower under software GL).</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>
+    /// Multisample anti-aliasing: 0 (off) or 4 samples; null chooses by the GL renderer (off on a software
+    /// rasteriser, where it costs a third or more of the frame, 4 on a GPU).
+    /// </summary>
+    public int? MsaaSamples { get; init; }
 
     /// <summary>The step of a replay (and the frame rate the window aims for otherwise).</summary>
     public const float FixedStep = InputRecording.FrameStep;

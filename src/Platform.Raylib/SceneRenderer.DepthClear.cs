@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Platform.Raylib;
@@ -29,20 +28,6 @@ internal sealed unsafe partial class SceneRenderer
             }
         }
 
-        private static delegate* unmanaged<uint, void> Find()
-        {
-            string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-                : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-            foreach (var name in names)
-            {
-                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var fn))
-                {
-                    return (delegate* unmanaged<uint, void>)fn;
-                }
-            }
-
-            return null;
-        }
+        private static delegate* unmanaged<uint, void> Find() => (delegate* unmanaged<uint, void>)GlLibrary.Find("glClear");
     }
 }

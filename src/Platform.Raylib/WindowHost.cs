@@ -40,20 +40,21 @@ public sealed class WindowHost : IDisposable
         Random.InitState(options.Seed);
         var start = Stopwatch.StartNew();
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.Antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        SetConfigFlags(flags);
         var width = options.Replay?.ScreenWidth > 0 ? options.Replay.ScreenWidth : options.Width;
         var height = options.Replay?.ScreenHeight > 0 ? options.Replay.ScreenHeight : options.Height;
-        InitWindow(width, height, HostOptions.Title);
-        if (!IsWindowReady())
+        OpenWindow(width, height, options.MsaaSamples ?? 0);
+        GlRendererName = GlRenderer.Read() ?? "unknown";
+
+        // The sample count is fixed when the window opens and the renderer is known only after: a window opened
+        // without samples is reopened with them on a GPU (fast there), so software GL never pays for a second window.
+        MsaaSamples = options.MsaaSamples ?? (GlRenderer.IsSoftware(GlRendererName) ? 0 : 4);
+        if (options.MsaaSamples is null && MsaaSamples > 0)
         {
-            throw new InvalidOperationException("the window could not be opened");
+            CloseWindow();
+            OpenWindow(width, height, MsaaSamples);
         }
+
+        Log.Info($"GL renderer {GlRendererName}: {(MsaaSamples > 0 ? $"{MsaaSamples}x multisampling" : "no multisampling")}");
 
         // Escape is a game key (back), not "close the window".
         SetExitKey(KeyboardKey.Null);
@@ -74,6 +75,12 @@ public sealed class WindowHost : IDisposable
 
         OpenSeconds = start.Elapsed.TotalSeconds;
     }
+
+    /// <summary>The GL driver's renderer name ("unknown" where it cannot be read).</summary>
+    public string GlRendererName { get; }
+
+    /// <summary>Samples per pixel of the window's anti-aliasing (0: none).</summary>
+    public int MsaaSamples { get; }
 
     /// <summary>True where a window can open (an X11 or Wayland display on Linux; always elsewhere).</summary>
     public static bool HasDisplay =>
@@ -192,6 +199,16 @@ public sealed class WindowHost : IDisposable
         RenderTargets.UnloadAll();
         CloseWindow();
         Runner.ResetEngine();
+    }
+
+    private static void OpenWindow(int width, int height, int samples)
+    {
+        SetConfigFlags(samples > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        InitWindow(width, height, HostOptions.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened");
+        }
     }
 
     private static float Dpi()

@@ -29,6 +29,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data |", "--data needs a value, not an empty one")]
     [InlineData("--frames 5 --headless --frames 9", "--frames is given more than once; give it once")]
     [InlineData("--headless -h --help", "--help is given more than once; give it once")]
+    [InlineData("--msaa 2", "--msaa is 0 (off) or 4 (four samples per pixel), not '2'")]
+    [InlineData("--headless --msaa 4", "--msaa sets the window's anti-aliasing; it cannot be used with --headless")]
     [InlineData("--screenshot {0}/file/shot.png", "--screenshot {0}/file/shot.png: cannot write there: {0}/file is a file, not a folder")]
     [InlineData("--screenshot {0}/folder.png", "--screenshot {0}/folder.png: cannot write there: it is a folder")]
     [InlineData("--headless --record {0}/folder", "--record {0}/folder: cannot write there: it is a folder")]

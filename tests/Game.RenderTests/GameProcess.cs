@@ -40,6 +40,9 @@ internal static class GameProcess
         var args = new List<string>
         {
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--replay", replay, "--screenshot", shot, "--data", data,
+
+            // Pixel checks hold on any machine: no edge blending.
+            "--msaa", "0",
         };
         args.AddRange(extraArgs);
         var (exitCode, stdout, stderr) = Start(args);

@@ -18,11 +18,19 @@ public sealed class GameScreenTests : IClassFixture<GameRun>
         var drawn = _run.Dots.Count(d => Vector3.Distance(_run.Idle!.Around(d, 1), _run.Pulled!.Around(d, 1)) > 0.15f);
         Assert.True(drawn >= _run.Dots.Count - 1, $"{drawn} of {_run.Dots.Count} trajectory dots are drawn");
 
-        // The rubber line runs from the rest position to the pulled ball: beside the ring, below the rest position.
-        var onLine = Vector2.Lerp(_run.RestPoint, _run.PulledBall, 0.5f);
-        Assert.True(
-            Vector3.Distance(_run.Idle!.Around(onLine, 1), _run.Pulled!.Around(onLine, 1)) > 0.1f,
-            $"no rubber line at {onLine}: {_run.Idle.Around(onLine, 1)} → {_run.Pulled.Around(onLine, 1)}");
+        // The rubber line runs from the rest position to the pulled ball. Without anti-aliasing, the one point where
+        // it crosses the idle ring's rim looks alike in both frames, so it is looked for all along its middle.
+        var missing = new List<string>();
+        for (var k = 2; k <= 8; k++)
+        {
+            var onLine = Vector2.Lerp(_run.RestPoint, _run.PulledBall, k / 10f);
+            if (Vector3.Distance(_run.Idle!.Around(onLine, 1), _run.Pulled!.Around(onLine, 1)) <= 0.1f)
+            {
+                missing.Add($"{onLine}: {_run.Idle.Around(onLine, 1)} → {_run.Pulled.Around(onLine, 1)}");
+            }
+        }
+
+        Assert.True(missing.Count <= 1, $"no rubber line at {string.Join("; ", missing)}");
     }
 
     [DisplayFact]

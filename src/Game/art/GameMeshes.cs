@@ -97,9 +97,10 @@ public static class GameMeshes
 
     /// <summary>
     /// A balloon about 1 m tall centred on the origin: a smooth teardrop body narrowing to a tied knot
-    /// below it (the knot is vertex-shaded a little darker).
+    /// below it (the knot is vertex-shaded a little darker). Balloons show at 40–80 pixels: 16 segments keep
+    /// the outline within a pixel of a circle there at half the vertices of a finer lathe.
     /// </summary>
-    public static Mesh Balloon(int segments = 24, int rings = 18)
+    public static Mesh Balloon(int segments = 16, int rings = 12)
     {
         var profile = new List<ProfilePoint>();
         const float top = 0.52f;
