@@ -36,6 +36,10 @@ public sealed class RenderBench : IBenchmark
     // Frames after the level shows before the pull: the panel's opening animations are over.
     private const int Settle = 30;
     private const int PullMoves = 12;
+
+    // The arena: the level's balloons replaced by this many copies of them on a grid over the area they cover.
+    private const int ArenaBalloons = 100;
+    private const int ArenaColumns = 10;
     private const float PullPixels = 320f;
 
     // Pulled down and to the right, the blade flies up-left past the slanted wall and pops balloons while measured.
@@ -48,7 +52,7 @@ public sealed class RenderBench : IBenchmark
     public string Name => "render";
 
     public string Description =>
-        $"main scene, level {ReferenceLevel}, blade in flight, 540 × 960, {Runs} runs (after a warm-up throw) × {Blocks} × {BlockFrames} frames, against a bare Raylib loop drawing the same frames; the demo scene likewise";
+        $"main scene, level {ReferenceLevel}, blade in flight, 540 × 960, {Runs} runs (after a warm-up throw) × {Blocks} × {BlockFrames} frames, against a bare Raylib loop drawing the same frames; then a {ArenaBalloons}-balloon arena laid over that level and the demo scene likewise";
 
     public void Run(BenchReport report)
     {
@@ -63,7 +67,8 @@ public sealed class RenderBench : IBenchmark
         {
             var save = Path.Combine(folder, PlayerPrefs.FileName);
             WriteSave(save);
-            MeasureGame(report, save);
+            MeasureGame(report, save, arena: false);
+            MeasureGame(report, save, arena: true);
             MeasureDemo(report);
         }
         finally
@@ -89,7 +94,7 @@ public sealed class RenderBench : IBenchmark
         }
     }
 
-    private static void MeasureGame(BenchReport report, string save)
+    private static void MeasureGame(BenchReport report, string save, bool arena)
     {
         var results = new List<Comparison>();
         var notes = new List<string>();
@@ -100,7 +105,11 @@ public sealed class RenderBench : IBenchmark
             {
                 PlayerStats.Initialize(PlayerData.Stats);
                 var scene = MainScene.Build();
-                report.Note($"GL renderer {host.GlRendererName}, {(host.MsaaSamples > 0 ? $"{host.MsaaSamples}x MSAA" : "no MSAA")}");
+                if (!arena)
+                {
+                    report.Note($"GL renderer {host.GlRendererName}, {(host.MsaaSamples > 0 ? $"{host.MsaaSamples}x MSAA" : "no MSAA")}");
+                }
+
                 using var loop = new BareRenderLoop();
                 LevelBehaviour? previous = null;
                 for (var run = 0; run <= Runs; run++)
@@ -112,7 +121,12 @@ public sealed class RenderBench : IBenchmark
 
                     var level = WaitForLevel(host, scene, previous);
                     previous = level;
-                    var balloons = level.BalloonCount;
+                    if (arena)
+                    {
+                        FillArena(level);
+                    }
+
+                    var balloons = Standing(level);
                     Throw(host, scene, level);
                     var result = Compare(host, loop);
 
@@ -124,7 +138,7 @@ public sealed class RenderBench : IBenchmark
 
                     results.Add(result);
                     var note = $"{level.gameObject.name.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Trim()}, " +
-                        $"balloons {balloons} → {level.BalloonCount}{(level.IsCompleted ? " (cleared)" : string.Empty)}, " +
+                        $"balloons {balloons} → {Standing(level)}{(level.IsCompleted ? " (cleared)" : string.Empty)}, " +
                         $"{result.Meshes} meshes, {result.Particles} particles, {result.Labels} 3D labels, {result.UiTriangles} UI triangles, {result.UiGlyphs} UI glyphs per frame";
                     if (!notes.Contains(note))
                     {
@@ -138,7 +152,7 @@ public sealed class RenderBench : IBenchmark
             }
         }
 
-        Report(report, "game, level " + ReferenceLevel + " in flight", results);
+        Report(report, arena ? $"game, {ArenaBalloons}-balloon arena in level {ReferenceLevel}, in flight" : "game, level " + ReferenceLevel + " in flight", results);
         foreach (var note in notes)
         {
             report.Note(note);
@@ -192,6 +206,54 @@ public sealed class RenderBench : IBenchmark
         }
 
         throw new InvalidOperationException($"no level was shown after 1200 frames (level {ReferenceLevel} expected)");
+    }
+
+    /// <summary>Lays <see cref="ArenaBalloons"/> copies of the level's balloons, their colours in turn, on a grid over
+    /// the area those balloons cover, and takes the originals away; the level's own count then never reaches zero.</summary>
+    private static void FillArena(LevelBehaviour level)
+    {
+        var originals = level.GetComponentsInChildren<BalloonBehaviour>();
+        if (originals.Length == 0)
+        {
+            throw new InvalidOperationException($"{level.gameObject.name} has no balloons to lay an arena from");
+        }
+
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var b in originals)
+        {
+            var p = b.transform.position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        var rows = (ArenaBalloons + ArenaColumns - 1) / ArenaColumns;
+        var z = originals[0].transform.position.Z;
+        for (var i = 0; i < ArenaBalloons; i++)
+        {
+            var template = originals[i % originals.Length];
+            var at = new Vector3(
+                float.Lerp(min.X, max.X, (i % ArenaColumns) / (ArenaColumns - 1f)),
+                float.Lerp(min.Y, max.Y, (i / ArenaColumns) / (rows - 1f)),
+                z);
+            Object.Instantiate(template.gameObject, at, template.transform.rotation, template.transform.parent);
+        }
+
+        foreach (var b in originals)
+        {
+            b.gameObject.SetActive(false);
+        }
+    }
+
+    private static int Standing(LevelBehaviour level)
+    {
+        var standing = 0;
+        foreach (var b in level.GetComponentsInChildren<BalloonBehaviour>())
+        {
+            standing += b.IsPopped ? 0 : 1;
+        }
+
+        return standing;
     }
 
     /// <summary>A pull from the blade's rest and a release, then <see cref="Lead"/> frames of flight.</summary>
