@@ -37,9 +37,12 @@ public sealed class RenderBench : IBenchmark
     private const int Settle = 30;
     private const int PullMoves = 12;
 
-    // The arena: the level's balloons replaced by this many copies of them on a grid over the area they cover.
+    // The arena: the level's balloons replaced by this many copies of them side by side on a grid about where they are.
     private const int ArenaBalloons = 100;
     private const int ArenaColumns = 10;
+
+    // Balloons side by side, their trigger spheres just touching.
+    private const float ArenaSpacing = 1.2f;
     private const float PullPixels = 320f;
 
     // Pulled down and to the right, the blade flies up-left past the slanted wall and pops balloons while measured.
@@ -208,8 +211,8 @@ public sealed class RenderBench : IBenchmark
         throw new InvalidOperationException($"no level was shown after 1200 frames (level {ReferenceLevel} expected)");
     }
 
-    /// <summary>Lays <see cref="ArenaBalloons"/> copies of the level's balloons, their colours in turn, on a grid over
-    /// the area those balloons cover, and takes the originals away; the level's own count then never reaches zero.</summary>
+    /// <summary>Lays <see cref="ArenaBalloons"/> copies of the level's balloons, their colours in turn, on a grid under
+    /// the highest of those balloons, and takes the originals away; the level's own count then never reaches zero.</summary>
     private static void FillArena(LevelBehaviour level)
     {
         var originals = level.GetComponentsInChildren<BalloonBehaviour>();
@@ -218,24 +221,23 @@ public sealed class RenderBench : IBenchmark
             throw new InvalidOperationException($"{level.gameObject.name} has no balloons to lay an arena from");
         }
 
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
+        // Centred across, hanging from the highest balloon down: the grid stays inside the level's walls.
+        var across = 0f;
+        var top = float.MinValue;
         foreach (var b in originals)
         {
             var p = b.transform.position;
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            across += p.X / originals.Length;
+            top = MathF.Max(top, p.Y);
         }
 
         var rows = (ArenaBalloons + ArenaColumns - 1) / ArenaColumns;
+        var corner = new Vector2(across - ((ArenaColumns - 1) * ArenaSpacing * 0.5f), top - ((rows - 1) * ArenaSpacing));
         var z = originals[0].transform.position.Z;
         for (var i = 0; i < ArenaBalloons; i++)
         {
             var template = originals[i % originals.Length];
-            var at = new Vector3(
-                float.Lerp(min.X, max.X, (i % ArenaColumns) / (ArenaColumns - 1f)),
-                float.Lerp(min.Y, max.Y, (i / ArenaColumns) / (rows - 1f)),
-                z);
+            var at = new Vector3(corner + (new Vector2(i % ArenaColumns, i / ArenaColumns) * ArenaSpacing), z);
             Object.Instantiate(template.gameObject, at, template.transform.rotation, template.transform.parent);
         }
 
