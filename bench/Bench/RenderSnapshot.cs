@@ -218,7 +218,7 @@ internal sealed class RenderSnapshot
             System.Text.Encoding.UTF8.GetBytes(tm.text, utf8);
             var o = MathF.Max(1.5f, px * 0.06f);
             Vector2[] outline = tm.outlineColor.a > 0
-                ? [new(o, 0), new(o * 0.7071f, o * 0.7071f), new(0, o), new(-o * 0.7071f, o * 0.7071f), new(-o, 0), new(-o * 0.7071f, -o * 0.7071f), new(0, -o), new(o * 0.7071f, -o * 0.7071f)]
+                ? [new(o, o), new(-o, o), new(-o, -o), new(o, -o)]
                 : [];
             var size = MeasureTextEx(font, tm.text, px, px / 24f);
             Labels.Add(new Label(utf8, font, px, px / 24f, size, tm.transform.position, tm.characterSize, tm.anchor, outline, Rl(tm.color), Rl(tm.outlineColor), 1 << tm.gameObject.layer));

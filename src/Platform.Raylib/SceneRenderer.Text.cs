@@ -6,11 +6,8 @@ namespace Platform.Raylib;
 
 internal sealed unsafe partial class SceneRenderer
 {
-    private static readonly Vector2[] OutlineDirections =
-    {
-        new(1, 0), new(0.7071f, 0.7071f), new(0, 1), new(-0.7071f, 0.7071f),
-        new(-1, 0), new(-0.7071f, -0.7071f), new(0, -1), new(0.7071f, -0.7071f),
-    };
+    // Four diagonal copies ring the glyphs as fully as eight around a circle at the sizes labels are drawn, for half the fill.
+    private static readonly Vector2[] OutlineDirections = { new(1, 1), new(-1, 1), new(-1, -1), new(1, -1) };
 
     private readonly Dictionary<TextMesh, TextCache> _texts = new(ReferenceEqualityComparer.Instance);
 
