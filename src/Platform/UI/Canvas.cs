@@ -63,7 +63,8 @@ public sealed class Canvas : Behaviour
     internal static List<Canvas> DrawOrder => _ordered;
 
     /// <summary>What this canvas draws, in order, after the last update.</summary>
-    internal List<CanvasItem> Items { get; } = new();
+    // Sized for a full game panel, so a widget shown mid-level does not grow the list in that frame.
+    internal List<CanvasItem> Items { get; } = new(64);
 
     /// <summary>Lays out every canvas now: scale to the screen, rectangles, layout groups, clipping and draw lists.</summary>
     public static void ForceUpdateCanvases()
