@@ -19,7 +19,7 @@ public static class StartupReport
             return;
         }
 
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"{Prefix} at frame {Time.frameCount}, {sinceStart.TotalMilliseconds:0} ms after the process started " +
             $"({JitInfo.GetCompiledMethodCount()} methods compiled in {JitInfo.GetCompilationTime().TotalMilliseconds:0} ms)"));

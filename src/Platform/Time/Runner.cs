@@ -12,7 +12,7 @@ namespace Platform;
 /// <item>tweens;</item>
 /// <item>LateUpdate;</item>
 /// <item>drawing;</item>
-/// <item>end of frame: routines waiting for it, then pending destroys.</item>
+/// <item>end of frame: routines waiting for it, then pending destroys, then a due retry of preference writes that failed.</item>
 /// </list>
 /// Both hosts use this one runner; only the clock differs.
 /// </summary>
@@ -143,8 +143,9 @@ public sealed class Runner
     }
 
     /// <summary>
-    /// A fresh start. The old world is torn down (every live behaviour gets OnDisable, then OnDestroy), then every engine-scoped state (<see cref="EngineScope"/>) starts over: scenes, behaviours,
-    /// routines, time, subsystems, and the static events and values of the game and its services.
+    /// A fresh start. The old world is torn down (every live behaviour gets OnDisable, then OnDestroy), then every
+    /// engine-scoped state (<see cref="EngineScope"/>) starts over: scenes, behaviours, routines, time, subsystems,
+    /// and the static events and values of the game and its services.
     /// </summary>
     public static void ResetEngine()
     {
