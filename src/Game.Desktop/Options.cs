@@ -33,6 +33,9 @@ public sealed class Options
     /// <summary>Anti-aliasing samples per pixel (0 or 4); null chooses by the GL renderer.</summary>
     public int? Msaa { get; private set; }
 
+    /// <summary>Window size in pixels; null keeps the default (or the replay's).</summary>
+    public (int Width, int Height)? Size { get; private set; }
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
@@ -53,6 +56,7 @@ public sealed class Options
           --seed N            start the random numbers from seed N (default: a fresh seed,
                               or the replay's)
           --state-hash        print a hash of the final objects and save game at exit
+          --size WxH          open the window W pixels wide and H high (e.g. 540x960)
           --msaa 0|4          anti-aliasing samples per pixel (default: 0 on a software
                               rasteriser such as llvmpipe, 4 on a GPU)
           --demo NAME         show a demo instead of the game: scene, navigation
@@ -126,6 +130,9 @@ public sealed class Options
                         _ => throw new ArgumentException($"--msaa is 0 (off) or 4 (four samples per pixel), not '{samples}'"),
                     };
                     break;
+                case "--size":
+                    o.Size = ParseSize(Value(args, ref i));
+                    break;
                 case "--demo":
                     var demo = Value(args, ref i);
                     if (Array.IndexOf(Demos, demo) < 0)
@@ -156,6 +163,11 @@ public sealed class Options
             throw new ArgumentException("--msaa sets the window's anti-aliasing; it cannot be used with --headless");
         }
 
+        if (o.Headless && o.Size is not null)
+        {
+            throw new ArgumentException("--size sets the window's size; it cannot be used with --headless");
+        }
+
         if (o.RecordPath is not null && o.ReplayPath is not null)
         {
             throw new ArgumentException("--record and --replay cannot be used together");
@@ -168,6 +180,23 @@ public sealed class Options
 
         return o;
     }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= MinimumSide and <= MaximumSide && height is >= MinimumSide and <= MaximumSide)
+        {
+            return (width, height);
+        }
+
+        throw new ArgumentException($"--size is WIDTHxHEIGHT in pixels, each {MinimumSide} to {MaximumSide} (e.g. 540x960), not '{text}'");
+    }
+
+    private const int MinimumSide = 120;
+    private const int MaximumSide = 8192;
 
     private static string Value(string[] args, ref int i)
     {

@@ -121,6 +121,8 @@ public static class Program
             Replay = replay,
             Seed = seed,
             MsaaSamples = options.Msaa,
+            Width = options.Size?.Width ?? Screen.DefaultWidth,
+            Height = options.Size?.Height ?? Screen.DefaultHeight,
         });
         BuildScene(options);
         host.Run();
