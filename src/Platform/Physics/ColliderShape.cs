@@ -35,18 +35,22 @@ internal struct ShapeKey
     private const float Tolerance = 1e-4f;
 
     public readonly bool Matches(in ShapeKey other) =>
-        ReferenceEquals(Body, other.Body)
-        && ReferenceEquals(Source, other.Source)
-        && Version == other.Version
-        && Layer == other.Layer
-        && Trigger == other.Trigger
-        && Bounciness == other.Bounciness
-        && Friction == other.Friction
-        && A == other.A
-        && B == other.B
+        other.SettingsMatch(Body, A, B, Source, Version, Layer, Trigger, Bounciness, Friction)
         && Near(RelativePosition, other.RelativePosition)
         && Near(Scale, other.Scale)
         && MathF.Abs(MathF.Abs(Quaternion.Dot(RelativeRotation, other.RelativeRotation)) - 1f) < Tolerance;
+
+    /// <summary>Whether everything but the pose is as given.</summary>
+    public readonly bool SettingsMatch(Rigidbody? body, Vector4 a, Vector4 b, object? source, int version, int layer, bool trigger, float bounciness, float friction) =>
+        ReferenceEquals(Body, body)
+        && ReferenceEquals(Source, source)
+        && Version == version
+        && Layer == layer
+        && Trigger == trigger
+        && Bounciness == bounciness
+        && Friction == friction
+        && A == a
+        && B == b;
 
     private static bool Near(Vector3 a, Vector3 b) =>
         MathF.Abs(a.X - b.X) < Tolerance && MathF.Abs(a.Y - b.Y) < Tolerance && MathF.Abs(a.Z - b.Z) < Tolerance;

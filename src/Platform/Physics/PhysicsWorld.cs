@@ -330,29 +330,39 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
         c.SyncedPose = pose;
         c.SyncedBodyPose = bodyPose;
 
+        var (a, b) = c.ShapeParameters();
+        if (!moved)
+        {
+            // Unmoved: only a changed setting rebuilds the shape, compared in place to keep the common case cheap.
+            if (!c.BuiltKey.SettingsMatch(rb, a, b, c.ShapeSource, c.ShapeVersion, go.layer, c.isTrigger, c.bounciness, c.friction))
+            {
+                var rebuilt = c.BuiltKey;
+                rebuilt.Body = rb;
+                rebuilt.A = a;
+                rebuilt.B = b;
+                rebuilt.Source = c.ShapeSource;
+                rebuilt.Version = c.ShapeVersion;
+                rebuilt.Layer = go.layer;
+                rebuilt.Trigger = c.isTrigger;
+                rebuilt.Bounciness = c.bounciness;
+                rebuilt.Friction = c.friction;
+                RemoveShape(c);
+                AddShape(c, rebuilt);
+            }
+
+            return;
+        }
+
         var key = default(ShapeKey);
         key.Body = rb;
-        (key.A, key.B) = c.ShapeParameters();
+        key.A = a;
+        key.B = b;
         key.Source = c.ShapeSource;
         key.Version = c.ShapeVersion;
         key.Layer = go.layer;
         key.Trigger = c.isTrigger;
         key.Bounciness = c.bounciness;
         key.Friction = c.friction;
-        if (!moved)
-        {
-            key.Scale = c.BuiltKey.Scale;
-            key.RelativePosition = c.BuiltKey.RelativePosition;
-            key.RelativeRotation = c.BuiltKey.RelativeRotation;
-            if (!key.Matches(c.BuiltKey))
-            {
-                RemoveShape(c);
-                AddShape(c, key);
-            }
-
-            return;
-        }
-
         key.Scale = t.lossyScale;
         key.RelativeRotation = Quaternion.Identity;
         if (bt is not null)

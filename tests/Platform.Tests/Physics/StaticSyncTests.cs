@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Platform.Tests.Physics;
 
-/// <summary>A static collider that is moved after it settled is found where it now is at the next step.</summary>
+/// <summary>A static collider that is moved or changed after it settled is found as it now is at the next step.</summary>
 public sealed class StaticSyncTests : PhysicsFixture
 {
     public static TheoryData<string> Moves => new() { "self", "parent", "reparent", "parentScale" };
@@ -43,5 +43,51 @@ public sealed class StaticSyncTests : PhysicsFixture
         Assert.Equal(0, physics.OverlapSphere(Vector3.Zero, 0.1f, results, ~0));
         Assert.Equal(1, physics.OverlapSphere(new Vector3(5, 0, 0), 0.1f, results, ~0));
         Assert.Same(wall, results[0].gameObject);
+    }
+
+    public static TheoryData<string> Settings => new() { "size", "center", "trigger", "layer", "disabled" };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void UnmovedStaticColliderTakesAChangedSettingAtTheNextStep(string setting)
+    {
+        var wall = Box("wall", Vector3.Zero, Vector3.One);
+        var box = wall.GetComponent<BoxCollider>()!;
+        Host.Step(3, Time.fixedDeltaTime);
+        var physics = SceneManager.GetActiveScene().GetPhysicsScene();
+        var results = new Collider[4];
+        var probe = new Vector3(3, 0, 0);
+        var wallLayer = 1 << wall.layer;
+        Assert.Equal(0, physics.OverlapSphere(probe, 0.1f, results, ~0));
+        Assert.Equal(1, physics.OverlapSphere(Vector3.Zero, 0.1f, results, wallLayer, QueryTriggerInteraction.Ignore));
+
+        switch (setting)
+        {
+            case "size":
+                box.size = new Vector3(7, 1, 1);
+                break;
+            case "center":
+                box.center = probe;
+                break;
+            case "trigger":
+                box.isTrigger = true;
+                break;
+            case "layer":
+                wall.layer = LayerMask.NameToLayer("Ball");
+                break;
+            default:
+                box.enabled = false;
+                break;
+        }
+
+        Host.Step(1, Time.fixedDeltaTime);
+        var found = setting switch
+        {
+            "size" or "center" => physics.OverlapSphere(probe, 0.1f, results, ~0),
+            "trigger" => physics.OverlapSphere(Vector3.Zero, 0.1f, results, ~0, QueryTriggerInteraction.Ignore),
+            "layer" => physics.OverlapSphere(Vector3.Zero, 0.1f, results, wallLayer),
+            _ => physics.OverlapSphere(Vector3.Zero, 0.1f, results, ~0),
+        };
+        Assert.Equal(setting is "size" or "center" ? 1 : 0, found);
     }
 }
