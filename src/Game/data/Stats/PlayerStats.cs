@@ -122,7 +122,10 @@ public static class PlayerStats
             if (SaveToStore(key, type))
             {
                 stat.IsDirty = false;
-                Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, type.Name), nameof(SaveDirtyStats));
+                if (Log.IsEnabled(DebugLevels.Debug))
+                {
+                    Log.Debug(string.Format(CultureInfo.InvariantCulture, " {0} stat saved as {1}", key, type.Name), nameof(SaveDirtyStats));
+                }
             }
         }
     }
