@@ -46,7 +46,7 @@ public sealed class GameCatalog
     public static string DefaultText(long gameId, string name, string secretKey)
     {
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(stream, Json.WriterOptions with { Indented = true }))
         {
             writer.WriteStartObject();
             writer.WriteStartArray("games");

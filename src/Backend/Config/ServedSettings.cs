@@ -101,7 +101,7 @@ public sealed class ServedSettings
 
         remote ??= new JsonObject();
         var test = abTest is { ValueKind: not JsonValueKind.Null } element ? AbTestOf(element, remote, path) : null;
-        return new ServedSettings(gameSettings, remote.ToJsonString(), test, country, quality);
+        return new ServedSettings(gameSettings, remote.ToJsonString(Json.SerializerOptions), test, country, quality);
     }
 
     /// <summary>The settings file of a new game: every game setting and the tunables the game and SDK read, at their built-in values.</summary>
@@ -139,7 +139,7 @@ public sealed class ServedSettings
                 },
             },
         };
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
+        return root.ToJsonString(new JsonSerializerOptions(Json.SerializerOptions) { WriteIndented = true }) + "\n";
     }
 
     private static JsonObject DefaultRemoteSettings() => new()
@@ -175,7 +175,7 @@ public sealed class ServedSettings
     {
         JsonFields.RequireObject(element, path, "gameSettings");
         using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream))
+        using (var writer = new Utf8JsonWriter(stream, Json.WriterOptions))
         {
             writer.WriteStartObject();
             foreach (var field in element.EnumerateObject())
@@ -285,7 +285,7 @@ public sealed class ServedSettings
             }
         }
 
-        return merged.ToJsonString();
+        return merged.ToJsonString(Json.SerializerOptions);
     }
 
     private static JsonValueKind? KindOf(string name)

@@ -36,7 +36,7 @@ public sealed class TrackerAnswer
     {
         response.StatusCode = HttpStatus;
         response.ContentType = "application/json; charset=utf-8";
-        await using var writer = new Utf8JsonWriter(response.Body);
+        await using var writer = new Utf8JsonWriter(response.Body, Json.WriterOptions);
         writer.WriteStartObject();
         writer.WriteNumber("ServerReturnCode", (int)Code);
         if (Error is not null)

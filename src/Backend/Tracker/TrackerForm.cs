@@ -91,6 +91,9 @@ internal sealed class TrackerForm
 
     public void Reject(string name, string what) => Fail(name, what);
 
+    /// <summary>Refuses the request with an answer of its own (the first refusal stays).</summary>
+    public void Refuse(TrackerAnswer refusal) => Refusal ??= refusal;
+
     private string Fail(string name, string what)
     {
         Refusal ??= TrackerAnswer.Refusal(StatusCodes.Status400BadRequest, ServerReturnCode.BadField, $"field \"{name}\" {what}");

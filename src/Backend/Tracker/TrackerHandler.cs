@@ -138,20 +138,30 @@ internal sealed class TrackerHandler
 
         if (version != SupportedApiVersion)
         {
-            form.Reject("clientApiVersion", $"is \"{BackendLog.Escape(version)}\"; this server speaks {SupportedApiVersion}");
+            form.Refuse(TrackerAnswer.Refusal(StatusCodes.Status400BadRequest, ServerReturnCode.UnsupportedApiVersion,
+                $"clientApiVersion \"{BackendLog.Escape(version)}\" is not spoken here; this server speaks {SupportedApiVersion}"));
             return null;
         }
 
         var game = _games.Find(gameId, out var problem);
         if (game is null)
         {
-            form.Reject("gameId", problem is null ? $"names game {gameId}, which this server does not serve" : "cannot be checked: the server's games file is unusable");
+            if (problem is not null)
+            {
+                _log.Error("Tracker", $"the games file is unusable: {problem}");
+            }
+
+            form.Refuse(problem is null
+                ? TrackerAnswer.Refusal(StatusCodes.Status404NotFound, ServerReturnCode.UnknownGame, $"this server does not serve game {gameId}")
+                : TrackerAnswer.Refusal(StatusCodes.Status503ServiceUnavailable, ServerReturnCode.NotStoredTryAgain,
+                    "the server's games file is unusable; its log names the problem"));
             return null;
         }
 
         if (!game.IsSecret(secret))
         {
-            form.Reject("secretKey", $"is not the secret key of game {gameId}");
+            form.Refuse(TrackerAnswer.Refusal(StatusCodes.Status401Unauthorized, ServerReturnCode.WrongSecretKey,
+                $"the secret key is not the one of game {gameId}"));
             return null;
         }
 
