@@ -47,21 +47,21 @@ public sealed class BackendServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.Port is < 0 or > 65535)
         {
-            throw new ArgumentOutOfRangeException(nameof(options), options.Port, "the port must be 0 (any free port) to 65535");
+            throw new ArgumentException($"the port {options.Port} is not 0 (any free port) to 65535");
         }
 
         if (!IPAddress.TryParse(options.Host, out var address))
         {
-            throw new ArgumentException($"the host \"{options.Host}\" is not an IP address (for example 127.0.0.1 or 0.0.0.0)", nameof(options));
+            throw new ArgumentException($"the host \"{options.Host}\" is not an IP address (for example 127.0.0.1 or 0.0.0.0)");
         }
 
         var log = new BackendLog(options.Log);
-        var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
-        IBackendStore store = options.PostgresConnectionString is { Length: > 0 } connection
-            ? new PostgresBackendStore(connection)
-            : new SqliteBackendStore(folder.SqliteFile);
+        // A bad connection string is refused before anything is written to the folder.
+        IBackendStore? store = options.PostgresConnectionString is { Length: > 0 } connection ? new PostgresBackendStore(connection) : null;
         try
         {
+            var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
+            store ??= new SqliteBackendStore(folder.SqliteFile);
             await store.MigrateAsync(ct);
             var faults = options.TestMode ? new FaultInjector() : null;
             var app = Build(address, options.Port, folder, store, faults, log);
@@ -84,7 +84,11 @@ public sealed class BackendServer : IAsyncDisposable
         }
         catch
         {
-            await store.DisposeAsync();
+            if (store is not null)
+            {
+                await store.DisposeAsync();
+            }
+
             throw;
         }
     }

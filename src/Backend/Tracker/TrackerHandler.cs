@@ -113,6 +113,10 @@ internal sealed class TrackerHandler
             {
                 Refused(context, path, gameId, answer);
             }
+            else if (path != TrackerPaths.Initialize)
+            {
+                _log.Info("Tracker", $"{path}: game {game.GameId}, done");
+            }
 
             return answer;
         }
