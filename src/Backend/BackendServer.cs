@@ -62,7 +62,15 @@ public sealed class BackendServer : IAsyncDisposable
         {
             var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
             store ??= new SqliteBackendStore(folder.SqliteFile);
-            await store.MigrateAsync(ct);
+            try
+            {
+                await store.MigrateAsync(ct);
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                throw new InvalidOperationException($"{store.Description} cannot be used: {e.Message}", e);
+            }
+
             var faults = options.TestMode ? new FaultInjector() : null;
             var app = Build(address, options.Port, folder, store, faults, log);
             try

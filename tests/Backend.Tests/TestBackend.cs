@@ -14,7 +14,7 @@ public sealed class TestBackend : IAsyncDisposable
 {
     public const string Secret = "test-secret";
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
+    private static readonly HttpClient _http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
     {
         Timeout = TimeSpan.FromSeconds(30),
     };
@@ -100,7 +100,7 @@ public sealed class TestBackend : IAsyncDisposable
     public async Task<Answer> PostRawAsync(string path, (string Name, string Value)[] fields)
     {
         using var content = new FormUrlEncodedContent(Array.ConvertAll(fields, f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using var response = await Http.PostAsync(new Uri(Server.TrackerUrl + "/" + path), content);
+        using var response = await _http.PostAsync(new Uri(Server.TrackerUrl + "/" + path), content);
         return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 

@@ -10,7 +10,7 @@ namespace QorvexBackend;
 public abstract class SqlBackendStore : IBackendStore
 {
     /// <summary>Each entry upgrades the schema by one version; entries are never edited once shipped.</summary>
-    private static readonly string[][] Migrations =
+    private static readonly string[][] _migrations =
     [
         [
             """
@@ -150,15 +150,15 @@ public abstract class SqlBackendStore : IBackendStore
             }
         }
 
-        if (current > Migrations.Length)
+        if (current > _migrations.Length)
         {
             throw new InvalidOperationException(
-                $"{Description}: the schema is at version {current}, newer than this server knows ({Migrations.Length}); run a newer server");
+                $"{Description}: the schema is at version {current}, newer than this server knows ({_migrations.Length}); run a newer server");
         }
 
-        for (var version = current + 1; version <= Migrations.Length; version++)
+        for (var version = current + 1; version <= _migrations.Length; version++)
         {
-            foreach (var statement in Migrations[version - 1])
+            foreach (var statement in _migrations[version - 1])
             {
                 await ExecuteAsync(connection, transaction, statement.Replace("{id}", IdentityColumn).Replace("{real}", RealColumn), ct);
             }
