@@ -18,6 +18,12 @@ public sealed class BallInputController : Behaviour
     /// <summary>The ring at the rest position shows from this pull length on.</summary>
     public const float CircleDistance = 0.2f;
 
+    /// <summary>
+    /// The pull per pixel of drag is <see cref="_sensitivity"/> times this frame length, the rate the pull was tuned at,
+    /// so the same drag gives the same throw at any frame rate.
+    /// </summary>
+    public const float TunedFrame = 1f / 60f;
+
     public BallController? _ballController;
 
     public Projection? _projection;
@@ -174,8 +180,8 @@ public sealed class BallInputController : Behaviour
         }
 
         var ball = _ballController.transform;
-        var dt = Time.deltaTime;
-        var offset = ball.position + new Vector3(delta.X * _sensitivity * dt, delta.Y * _sensitivity * dt, 0) - _defaultPos;
+        var perPixel = _sensitivity * TunedFrame;
+        var offset = ball.position + new Vector3(delta.X * perPixel, delta.Y * perPixel, 0) - _defaultPos;
         if (offset.LengthSquared() > 1f)
         {
             offset = Vector3.Normalize(offset);
