@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Behaviours;
 using Platform;
 
 namespace Game.Tests.Gameplay;
@@ -61,6 +62,23 @@ public sealed class SlingshotTests
         var velocity = rig.Ball.Rigidbody!.velocity;
         Assert.Equal(expected.X, velocity.X, 1);
         Assert.Equal(expected.Y, velocity.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0.7f, true)]
+    public void APullTooShortToThrow_ShowsDimmed_AndALongerOneShowsArmed(float pull, bool armed)
+    {
+        using var rig = new GameplayRig();
+        rig.Pull(new Vector2(0, -pull));
+        var ring = rig.Aim.Circle!.GetComponent<Renderer>()!.material!.color;
+
+        Assert.Equal(armed, rig.Aim.IsArmed);
+        Assert.Equal(!armed, rig.Aim.Projection!.IsDimmed);
+        Assert.True(rig.Aim.Circle.activeSelf, "the ring shows from 0.2 on");
+        Assert.Equal(armed ? 0.4f : 0.4f * BallInputController.CancelledRingAlpha, ring.a, 2);
+        Assert.NotEmpty(ActiveDots(rig));
     }
 
     [Fact]
