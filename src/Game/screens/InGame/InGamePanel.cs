@@ -41,11 +41,15 @@ public sealed class InGamePanel : PanelView
     private readonly QorLog _log = new("InGamePanel", DebugLevels.Debug);
     private readonly Action<bool> _onConnectionChecked;
     private readonly Action<bool> _onAdResulted;
+    private readonly Action<bool> _onMapStateChanged;
+    private readonly Action _closeMap;
 
     public InGamePanel()
     {
         _onConnectionChecked = OnSkipConnectionChecked;
         _onAdResulted = OnSkipAdResulted;
+        _onMapStateChanged = OnMapStateChanged;
+        _closeMap = () => Map?.Open(false);
     }
 
     /// <summary>The scene's in-game panel, if the panel layer has one.</summary>
@@ -163,6 +167,32 @@ public sealed class InGamePanel : PanelView
         _mapButton?.onClick.AddListener(OpenMap);
         _settingsButton?.onClick.AddListener(OpenSettingsPopup);
         _shopButton?.onClick.AddListener(() => ToggleShopUI(true));
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MapController.MapStateChanged += _onMapStateChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        MapController.MapStateChanged -= _onMapStateChanged;
+        Nav.RemoveBackTarget(this);
+    }
+
+    // The open map is closed by the back key like a popup.
+    private void OnMapStateChanged(bool open)
+    {
+        if (open)
+        {
+            Nav.AddBackTarget(this, _closeMap);
+        }
+        else
+        {
+            Nav.RemoveBackTarget(this);
+        }
     }
 
     private static string LevelTitle() =>
