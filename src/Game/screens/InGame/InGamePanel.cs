@@ -38,6 +38,12 @@ public sealed class InGamePanel : PanelView
     /// <summary>The rethrow icons, shown only while the rethrow mechanic is on.</summary>
     public GameObject? _rethrowElement;
 
+    /// <summary>Places the elements around the arena for the window's shape.</summary>
+    public HudLayout? _hudLayout;
+
+    /// <summary>The player's coins during play.</summary>
+    public CurrencyElement? _currencyElement;
+
     private readonly QorLog _log = new("InGamePanel", DebugLevels.Debug);
     private readonly Action<bool> _onConnectionChecked;
     private readonly Action<bool> _onAdResulted;
@@ -63,6 +69,7 @@ public sealed class InGamePanel : PanelView
 
     public override void Open(PanelParams panelParams)
     {
+        _hudLayout?.Apply();
         InitializeElements();
         base.Open(panelParams);
     }
