@@ -61,7 +61,7 @@ public static class InGamePanelBuilder
         var hint = Node("Hint", hints, Bottom);
         Panel(hint, Night, 40);
         Label("Label", hint, "PULL BACK AND RELEASE", 44, Stretched.Inset(10), White);
-        Slot(layout, hint, Bottom.Sized(700, 80).Offset(0, 166), BottomRight.Sized(560, 130).Offset(-70, 330));
+        Slot(layout, hint, Bottom.Sized(700, 80).Offset(0, 166), BottomRight.Sized(600, 90).Offset(-50, 330));
         panel._initializeRequiredElementsRoot = hints.gameObject;
 
         var rethrows = BuildRethrows(root);
