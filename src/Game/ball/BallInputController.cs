@@ -24,6 +24,9 @@ public sealed class BallInputController : Behaviour
     /// </summary>
     public const float TunedFrame = 1f / 60f;
 
+    /// <summary>How much of its colour's alpha the ring keeps while the pull is too short to throw.</summary>
+    public const float CancelledRingAlpha = 0.3f;
+
     public BallController? _ballController;
 
     public Projection? _projection;
@@ -35,9 +38,6 @@ public sealed class BallInputController : Behaviour
     public float _maxForce = 15f;
 
     public float _sensitivity = 0.195f;
-
-    /// <summary>How much of its colour's alpha the ring keeps while the pull is too short to throw.</summary>
-    public const float CancelledRingAlpha = 0.3f;
 
     private GameObject? _circle;
     private Material? _circleMaterial;
