@@ -11,20 +11,13 @@ public sealed class MarkFade : Behaviour
     public const float HoldSeconds = 2.5f;
     public const float FadeSeconds = 0.6f;
 
-    private readonly Action<bool> _onLevelCompleted;
     private TextMesh? _text;
     private Renderer? _renderer;
+    private LevelBehaviour? _level;
     private Color _colour;
     private Color _outline;
     private float _age;
     private bool _running;
-
-    public MarkFade()
-    {
-        _onLevelCompleted = _ => FadeNow();
-    }
-
-    public bool IsFading => _running && _age >= HoldSeconds;
 
     /// <summary>Starts the count from the mark's colour as it is now; the mark hides once faded.</summary>
     public void Play()
@@ -41,6 +34,7 @@ public sealed class MarkFade : Behaviour
             _colour = material.color;
         }
 
+        _level = GetComponentInParent<LevelBehaviour>(true);
         _age = 0;
         _running = true;
     }
@@ -54,16 +48,17 @@ public sealed class MarkFade : Behaviour
         }
     }
 
-    protected override void OnEnable() => LevelBehaviour.LevelCompleted += _onLevelCompleted;
-
-    protected override void OnDisable() => LevelBehaviour.LevelCompleted -= _onLevelCompleted;
-
     // Real time: the tutorial stops game time, and its marks must still go.
     protected override void Update()
     {
         if (!_running)
         {
             return;
+        }
+
+        if (_level is { IsCompleted: true })
+        {
+            FadeNow();
         }
 
         _age += Time.unscaledDeltaTime;
