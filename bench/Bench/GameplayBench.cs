@@ -27,10 +27,10 @@ public sealed class GameplayBench : IBenchmark
     // Three seconds of flight: the blade is still crossing the level and balloons are left.
     private const int FlightFrames = 150;
 
-    private static readonly Vector2 Pull = new(0, -205f);
+    private static readonly Vector2 Pull = new(0, -246f);
 
     /// <summary>Sideways pulls, so the blade passes the roof of the largest level and reaches its balloons.</summary>
-    internal static readonly float[] Aims = { -240f, 240f, -160f, 160f };
+    internal static readonly float[] Aims = { -288f, 288f, -192f, 192f };
 
     public string Name => "gameplay";
 

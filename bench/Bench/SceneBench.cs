@@ -27,7 +27,7 @@ public sealed class SceneBench : IBenchmark
     // Three seconds of flight.
     private const int FlightFrames = 180;
 
-    private static readonly Vector2 Pull = new(0, -205f);
+    private static readonly Vector2 Pull = new(0, -246f);
 
     public string Name => "scene";
 

@@ -57,8 +57,6 @@ public sealed class NavigationDemo
         demo.BuildPopup(PopupC, new Color(0.35f, 0.82f, 0.86f));
         demo.BuildOverlay();
 
-        new GameObject("Back Key").AddComponent<BackKeyBehaviour>();
-
         demo.Panels.Open(CommonContentTypes.MainMenuPanel);
         return demo;
     }

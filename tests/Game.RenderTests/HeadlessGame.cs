@@ -32,7 +32,10 @@ internal sealed class HeadlessGame : IDisposable
     public MainScene Scene { get; }
 
     /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1.</summary>
-    public static void WriteLevelOneSave(string path)
+    public static void WriteLevelOneSave(string path) => WriteSave(path, 1);
+
+    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial and the first map shown, at <paramref name="playerLevel"/>.</summary>
+    public static void WriteSave(string path, int playerLevel)
     {
         using var host = new HeadlessHost();
         PlayerPrefs.Open(path);
@@ -40,7 +43,13 @@ internal sealed class HeadlessGame : IDisposable
         {
             PlayerStats.Initialize(PlayerData.Stats);
             PlayerData.TutorialWatched = true;
-            PlayerData.PlayerLevel = 1;
+            PlayerData.PlayerLevel = playerLevel;
+            PlayerData.IsFirstAutoMapShown = playerLevel > 1;
+            for (var level = 1; level < playerLevel; level++)
+            {
+                PlayerData.LevelStarInfo[level] = Game.Scripts.Behaviours.StarBehaviour.StarInfo.Two;
+            }
+
             PlayerStats.SaveDirtyStats();
         }
         finally

@@ -63,6 +63,7 @@ public sealed class MainScene
         scene.ConfettiCamera = ConfettiBuilder.Build(scene.MainCamera.transform.position);
         scene.BuildNavigation();
         scene.BuildPanels();
+        scene.MainCamera.GetComponent<CameraController>()!._hudScaler = scene.Panels.GetComponent<CanvasScaler>();
 
         // The input surface, skins, pools and ball manager live under the lowest canvas.
         GameplayServices.Build(scene.Panels.GetComponent<Canvas>()!);
@@ -78,6 +79,7 @@ public sealed class MainScene
         cameraObject.transform.position = new Vector3(0, -1f, -23);
         MainCamera = cameraObject.AddComponent<Camera>();
         MainCamera.fieldOfView = 60;
+        cameraObject.AddComponent<CameraController>();
 
         var light = new GameObject("Directional Light");
         light.transform.localEulerAngles = new Vector3(50, -30, 0);

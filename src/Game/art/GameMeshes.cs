@@ -22,6 +22,9 @@ public enum GeneratedMeshKind
 
     /// <summary>A paint splash: a flat blob with uneven lobes.</summary>
     Splash = 10,
+
+    /// <summary>The surprise-box key: a ring bow, a shaft and a toothed bit, about 1 m long.</summary>
+    Key = 11,
 }
 
 /// <summary>
@@ -30,7 +33,7 @@ public enum GeneratedMeshKind
 /// </summary>
 public static class GameMeshes
 {
-    private static readonly Mesh?[] _meshes = new Mesh?[11];
+    private static readonly Mesh?[] _meshes = new Mesh?[12];
 
     public static Mesh Get(GeneratedMeshKind kind)
     {
@@ -56,6 +59,7 @@ public static class GameMeshes
         GeneratedMeshKind.Quad => MeshBuilder.Primitive(PrimitiveType.Quad),
         GeneratedMeshKind.Cylinder => MeshBuilder.Primitive(PrimitiveType.Cylinder),
         GeneratedMeshKind.Splash => Splash(),
+        GeneratedMeshKind.Key => Key(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 
@@ -190,6 +194,51 @@ public static class GameMeshes
         return faces.Build();
 
         static float Lobe(int i) => (i % points) % 3 == 0 ? 0.5f : (i % 2 == 0 ? 0.36f : 0.3f);
+    }
+
+    /// <summary>
+    /// An old-fashioned key in the xy plane, bow up and bit down-right, 1 m from the bow's top to the shaft's end:
+    /// every part a slab 0.12 thick, flat-shaded, the bow's hole cut through.
+    /// </summary>
+    public static Mesh Key()
+    {
+        var b = new MeshBuilder("Key");
+        const float half = 0.06f;
+        const int segments = 16;
+        var bowCentre = new Vector2(0, 0.3f);
+        const float outer = 0.2f;
+        const float inner = 0.09f;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = MathF.Tau * i / segments;
+            var a1 = MathF.Tau * (i + 1) / segments;
+            Vector2 o0 = bowCentre + Polar(outer, a0), o1 = bowCentre + Polar(outer, a1);
+            Vector2 i0 = bowCentre + Polar(inner, a0), i1 = bowCentre + Polar(inner, a1);
+            b.AddFlatQuad(new Vector3(o0, -half), new Vector3(o1, -half), new Vector3(i1, -half), new Vector3(i0, -half), -Vector3.UnitZ, Color.white);
+            b.AddFlatQuad(new Vector3(o0, half), new Vector3(o1, half), new Vector3(i1, half), new Vector3(i0, half), Vector3.UnitZ, Color.white);
+            var mid = (a0 + a1) * 0.5f;
+            var outward = new Vector3(MathF.Cos(mid), MathF.Sin(mid), 0);
+            b.AddFlatQuad(new Vector3(o0, -half), new Vector3(o1, -half), new Vector3(o1, half), new Vector3(o0, half), outward, Color.white);
+            b.AddFlatQuad(new Vector3(i0, -half), new Vector3(i1, -half), new Vector3(i1, half), new Vector3(i0, half), -outward, new Color(0.7f, 0.7f, 0.7f));
+        }
+
+        var shade = new Color(0.85f, 0.85f, 0.85f);
+        Slab(b, new Vector2(-0.045f, -0.5f), new Vector2(0.045f, 0.12f), half, Color.white);
+        Slab(b, new Vector2(0.045f, -0.5f), new Vector2(0.2f, -0.41f), half, shade);
+        Slab(b, new Vector2(0.045f, -0.34f), new Vector2(0.16f, -0.26f), half, shade);
+        return b.Build();
+    }
+
+    // A box from min to max in x and y, 2 × half thick in z.
+    private static void Slab(MeshBuilder b, Vector2 min, Vector2 max, float half, Color color)
+    {
+        static Vector3 P(float x, float y, float z) => new(x, y, z);
+        b.AddFlatQuad(P(min.X, min.Y, -half), P(max.X, min.Y, -half), P(max.X, max.Y, -half), P(min.X, max.Y, -half), -Vector3.UnitZ, color);
+        b.AddFlatQuad(P(min.X, min.Y, half), P(max.X, min.Y, half), P(max.X, max.Y, half), P(min.X, max.Y, half), Vector3.UnitZ, color);
+        b.AddFlatQuad(P(min.X, min.Y, -half), P(max.X, min.Y, -half), P(max.X, min.Y, half), P(min.X, min.Y, half), -Vector3.UnitY, color);
+        b.AddFlatQuad(P(min.X, max.Y, -half), P(max.X, max.Y, -half), P(max.X, max.Y, half), P(min.X, max.Y, half), Vector3.UnitY, color);
+        b.AddFlatQuad(P(min.X, min.Y, -half), P(min.X, max.Y, -half), P(min.X, max.Y, half), P(min.X, min.Y, half), -Vector3.UnitX, color);
+        b.AddFlatQuad(P(max.X, min.Y, -half), P(max.X, max.Y, -half), P(max.X, max.Y, half), P(max.X, min.Y, half), Vector3.UnitX, color);
     }
 
     private static Vector2 Polar(float r, float angle) => new(MathF.Cos(angle) * r, MathF.Sin(angle) * r);

@@ -18,6 +18,15 @@ public sealed class BallInputController : Behaviour
     /// <summary>The ring at the rest position shows from this pull length on.</summary>
     public const float CircleDistance = 0.2f;
 
+    /// <summary>
+    /// The pull per pixel of drag is <see cref="_sensitivity"/> times this frame length, the rate the pull was tuned at,
+    /// so the same drag gives the same throw at any frame rate.
+    /// </summary>
+    public const float TunedFrame = 1f / 60f;
+
+    /// <summary>How much of its colour's alpha the ring keeps while the pull is too short to throw.</summary>
+    public const float CancelledRingAlpha = 0.3f;
+
     public BallController? _ballController;
 
     public Projection? _projection;
@@ -31,6 +40,9 @@ public sealed class BallInputController : Behaviour
     public float _sensitivity = 0.195f;
 
     private GameObject? _circle;
+    private Material? _circleMaterial;
+    private Color _circleColor;
+    private bool _armed;
     private LevelBehaviour? _levelBehaviour;
     private InGamePanel? _inGamePanel;
     private Vector3 _defaultPos;
@@ -79,6 +91,9 @@ public sealed class BallInputController : Behaviour
     public LineRenderer? LineRenderer => _lineRenderer;
 
     public GameObject? Circle => _circle;
+
+    /// <summary>The pull is long enough to throw on release; shorter pulls show dimmed and are cancelled.</summary>
+    public bool IsArmed => _armed;
 
     /// <summary>The ball may be aimed again from where it is now.</summary>
     public void RethrowBall(int remaining)
@@ -174,8 +189,8 @@ public sealed class BallInputController : Behaviour
         }
 
         var ball = _ballController.transform;
-        var dt = Time.deltaTime;
-        var offset = ball.position + new Vector3(delta.X * _sensitivity * dt, delta.Y * _sensitivity * dt, 0) - _defaultPos;
+        var perPixel = _sensitivity * TunedFrame;
+        var offset = ball.position + new Vector3(delta.X * perPixel, delta.Y * perPixel, 0) - _defaultPos;
         if (offset.LengthSquared() > 1f)
         {
             offset = Vector3.Normalize(offset);
@@ -191,6 +206,7 @@ public sealed class BallInputController : Behaviour
         }
 
         _circle?.SetActive(_mouseDragDistance >= CircleDistance);
+        SetArmed(_mouseDragDistance > CancelDistance);
         _force = _mouseDragDistance * _maxForce;
         if (_lineRenderer is not null)
         {
@@ -213,6 +229,7 @@ public sealed class BallInputController : Behaviour
         }
 
         _oneTimeVibrationOnDragging = false;
+        SetArmed(false);
         var ball = _ballController.transform;
         _mouseDragDistance = Vector3.Distance(_defaultPos, ball.position);
         if (_mouseDragDistance <= CancelDistance)
@@ -254,6 +271,29 @@ public sealed class BallInputController : Behaviour
         _ballController.OnReleased();
         _ballController.Rigidbody?.AddForce(-_direction * _force, ForceMode.VelocityChange);
         _onBallReleased.Raise();
+    }
+
+    // The ring and the dots show a pull that would be cancelled dimmed, so the player sees why nothing will happen.
+    private void SetArmed(bool armed)
+    {
+        if (_armed == armed && _circleMaterial is not null)
+        {
+            return;
+        }
+
+        _armed = armed;
+        if (_circleMaterial is null && _circle?.GetComponent<Renderer>() is { } ring && ring.material is { } material)
+        {
+            _circleMaterial = material;
+            _circleColor = material.color;
+        }
+
+        if (_circleMaterial is not null)
+        {
+            _circleMaterial.color = armed ? _circleColor : _circleColor.WithAlpha(_circleColor.a * CancelledRingAlpha);
+        }
+
+        _projection?.SetDimmed(!armed);
     }
 
     private void ClearLine()

@@ -19,7 +19,12 @@ public sealed class Projection : Behaviour
 
     public float _simulateTrajectoryVelocityThreshold = 15f;
 
+    /// <summary>The grey the dots take while the pull would be cancelled.</summary>
+    public static readonly Color DimmedDotColor = new(0.55f, 0.58f, 0.66f, 0.45f);
+
     private readonly Collider[] overlaySphereColliderResult = new Collider[8];
+    private readonly List<Color> _dotColors = new();
+    private bool _dimmed;
     private Scene? _simulationScene;
     private PhysicsScene _physicsScene;
     private GameObject? _ghostObj;
@@ -28,6 +33,9 @@ public sealed class Projection : Behaviour
     public GameObject? Ghost => _ghostObj;
 
     public IReadOnlyList<GameObject> TrajectoryBalls => _trajectoryBalls;
+
+    /// <summary>The dots are greyed: the pull shown would be cancelled.</summary>
+    public bool IsDimmed => _dimmed;
 
     /// <summary>Shows where a ball leaving <paramref name="position"/> at <paramref name="velocity"/> would fly.</summary>
     public void SimulateTrajectory(Vector3 position, Vector3 velocity)
@@ -77,6 +85,25 @@ public sealed class Projection : Behaviour
         }
 
         Array.Clear(overlaySphereColliderResult);
+    }
+
+    /// <summary>Greys the dots (a pull that would be cancelled) or gives them back their own colours.</summary>
+    public void SetDimmed(bool dimmed)
+    {
+        if (_dimmed == dimmed)
+        {
+            return;
+        }
+
+        _dimmed = dimmed;
+        for (var i = 0; i < _dotColors.Count; i++)
+        {
+            if (_trajectoryBalls[i].GetComponent<Renderer>()?.material is { } material)
+            {
+                var own = _dotColors[i];
+                material.color = dimmed ? DimmedDotColor.WithAlpha(DimmedDotColor.a * own.a) : own;
+            }
+        }
     }
 
     public void Clear()
@@ -150,11 +177,14 @@ public sealed class Projection : Behaviour
             var dot = _trajectoryBalls[i];
             dot.transform.localScale = new Vector3(s, s, 0.01f);
             s *= 0.95f;
+            var own = Color.white;
             if (dot.GetComponent<Renderer>() is { } renderer && renderer.material is { } material)
             {
-                var c = material.color;
-                material.color = c.WithAlpha(1f - (0.5f * Math.Clamp((float)i / count, 0.1f, 1f)));
+                own = material.color.WithAlpha(1f - (0.5f * Math.Clamp((float)i / count, 0.1f, 1f)));
+                material.color = own;
             }
+
+            _dotColors.Add(own);
         }
     }
 

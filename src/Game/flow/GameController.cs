@@ -35,6 +35,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     private readonly Action _onGameStarted;
     private readonly Action<bool, bool> _onGameEnded;
     private readonly Action _onGameRefresh;
+    private readonly Action _disposeLevel = DisposeLevel;
     private readonly Action<SaveFault> _onSaveFault = SaveFaultNotice.Show;
     private static readonly EngineEvent _insufficientFundOccured = new();
     private static readonly EngineEvent<bool> _initialized = new();
@@ -142,13 +143,8 @@ public sealed class GameController : SingletonBehaviour<GameController>
     {
         Unsubscribe(started: true, ended: true, refresh: true);
         PlayerStats.PeriodicSavesHeld = false;
-        InGameController.Instance!.Dispose();
-        Nav.Panel?.Close();
-        DOTween.KillAll(false);
-        HapticController.StopCustomEndlessHaptic();
-        HapticController.ResetHaptics();
         _isGameRefreshed = true;
-        LoadMiniGame();
+        LoadMiniGame(_disposeLevel);
     }
 
     public void OnGameEnded(bool success, bool isExitFromMap)
@@ -164,13 +160,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
             PlayerStats.PeriodicSavesHeld = false;
         }
 
-        var inGame = InGameController.Instance!;
-        inGame.Dispose();
-        Nav.Panel?.Close();
-        DOTween.KillAll(false);
-        HapticController.StopCustomEndlessHaptic();
-        HapticController.ResetHaptics();
-        LoadMiniGame();
+        LoadMiniGame(_disposeLevel);
     }
 
     private static void RecordEnd(bool success, bool isExitFromMap)
@@ -219,11 +209,29 @@ public sealed class GameController : SingletonBehaviour<GameController>
     }
 
     /// <summary>Loads the level named by the chosen current level behind the cross-fade.</summary>
-    public void LoadMiniGame()
+    public void LoadMiniGame() => LoadMiniGame(null);
+
+    // The old level leaves only once the cover is up: the player never sees the swap, its bare sky or its last
+    // effects. Its events are no longer heard while the cover fades in.
+    private void LoadMiniGame(Action? underCover)
     {
         CrossfadeBehaviour.Instance!.BeginTransition(() =>
-            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(null)));
-        ListenToLevel();
+        {
+            underCover?.Invoke();
+            ListenToLevel();
+            InGameController.Instance!.Initialize(() => CrossfadeBehaviour.Instance!.EndTransition(null));
+        });
+    }
+
+    // Under the cover: the level, its panel, every tween, the haptics and the pooled effects still playing.
+    private static void DisposeLevel()
+    {
+        InGameController.Instance!.Dispose();
+        Nav.Panel?.Close();
+        DOTween.KillAll(false);
+        HapticController.StopCustomEndlessHaptic();
+        HapticController.ResetHaptics();
+        ObjectPoolController.Instance?.DisableAllPooledObjects();
     }
 
     /// <summary>

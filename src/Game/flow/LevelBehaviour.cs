@@ -18,8 +18,10 @@ namespace Game.Scripts.Behaviours;
 /// </summary>
 public class LevelBehaviour : Behaviour
 {
-    private static readonly Vector3 _keyFlightAngles = new(71, 70, -110);
-    private static readonly Vector3 _keyFlightScale = new(6, 6, 6);
+    // The key turns to face the player a little askew and grows to about three units before it flies to its slot.
+    private const float KeyFlightGrowth = 4f;
+
+    private static readonly Vector3 _keyFlightAngles = new(12, 28, -30);
 
     public Material? _skybox;
 
@@ -288,7 +290,7 @@ public class LevelBehaviour : Behaviour
         key.DOMove(new Vector3(centreX, 5, -1), 0.3f).OnComplete(() =>
         {
             key.DORotate(_keyFlightAngles, 0.5f);
-            key.DOScale(_keyFlightScale, 0.5f).OnComplete(() =>
+            key.DOScale(startScale * KeyFlightGrowth, 0.5f).OnComplete(() =>
             {
                 key.gameObject.GetComponentInChildren<ParticleSystem>()?.Play();
                 CoroutineController.DoAfterGivenTime(0.5f, () =>

@@ -16,6 +16,14 @@ public class BalloonBehaviour : Behaviour
     /// <summary>What the pop picture of a design without its own says.</summary>
     public const string PopText = "pop";
 
+    /// <summary>The see-through look of a key balloon for a design without its own: the key shows inside.</summary>
+    private static readonly EngineValue<Material> _keyBalloonLook = new(() =>
+    {
+        var look = new Material(new Color(1f, 0.94f, 0.75f, 0.42f)) { name = "Key Balloon" };
+        look.SetFloat("_Glossiness", 0.8f);
+        return look;
+    });
+
     public GameObject? _model;
 
     public GameObject? _popImage;
@@ -38,6 +46,7 @@ public class BalloonBehaviour : Behaviour
 
     private Rigidbody? _rigidbody;
     private Renderer? _renderer;
+    private MarkFade? _popFade;
     protected Color _balloonColor = Color.white;
     private bool _hasLook;
     private Mesh? _defaultMesh;
@@ -160,6 +169,7 @@ public class BalloonBehaviour : Behaviour
         {
             _popImage.transform.rotation = System.Numerics.Quaternion.Identity;
             _popImage.SetActive(true);
+            _popFade?.Play();
         }
 
         _splashBehaviour?.Show();
@@ -171,8 +181,10 @@ public class BalloonBehaviour : Behaviour
     {
         _rigidbody = GetComponent<Rigidbody>();
         _alternateMesh ??= GameMeshes.Get(GeneratedMeshKind.FacetedBalloon);
+        _transparentMaterial ??= _keyBalloonLook.Value;
         _popImage ??= MakePopImage();
         _popImage.transform.SetParent(transform, true);
+        _popFade = _popImage.GetComponent<MarkFade>() ?? _popImage.AddComponent<MarkFade>();
 
         // A resting balloon is a real body that falls once woken; the others hang where the design put them.
         if (_sleepOnStart && _rigidbody is not null)

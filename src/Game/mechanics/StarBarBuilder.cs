@@ -15,9 +15,11 @@ public static class StarBarBuilder
     public static StarBehaviour Build(RectTransform holder)
     {
         const float width = StarBehaviour.BarHalfWidth * 2;
+        // On a dark backing, so the bar reads over the walls and over the sky alike.
         var bar = Node("Bar", holder, Centre.Sized(width, 70));
+        Panel(Node("Backing", bar, Centre.Sized(width + 130, 90)), Night, 45).raycastTarget = false;
         var track = Node("Track", bar, Centre.Sized(width, 34));
-        Panel(track, Shade, 17).raycastTarget = false;
+        Panel(track, new Color(1f, 1f, 1f, 0.2f), 17).raycastTarget = false;
         var fill = Panel(Node("Fill", track, Centre.Sized(width - 8, 26)), Gold, 13);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
@@ -37,7 +39,7 @@ public static class StarBarBuilder
     private static (RectTransform Mark, Image Lit) StarMark(RectTransform bar, string name, float x)
     {
         var mark = Node(name, bar, Centre.Sized(76).Offset(x, 0));
-        Picture(mark, GameSprites.Star(), new Color(0.08f, 0.1f, 0.22f, 0.8f)).raycastTarget = false;
+        Picture(mark, GameSprites.Star(), new Color(0.62f, 0.65f, 0.8f)).raycastTarget = false;
         var lit = Picture(Node("Lit", mark, Centre.Sized(66), active: false), GameSprites.Star(), Gold);
         lit.raycastTarget = false;
         return (mark, lit);

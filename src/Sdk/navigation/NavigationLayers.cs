@@ -4,9 +4,10 @@ using Platform.UI;
 namespace QorvexNavigation;
 
 /// <summary>
-/// The screen layers of a scene, built in code: the panel, popup and overlay canvases with their managers and
-/// the dimming backdrop that moves between the popup and overlay roots. <see cref="Nav"/> finds the managers
-/// in the scene; screens are added to the layers afterwards.
+/// The screen layers of a scene, built in code: the panel, popup and overlay canvases with their managers,
+/// the dimming backdrop that moves between the popup and overlay roots (a tap on it closes a popup that has a
+/// close button) and the back key. <see cref="Nav"/> finds the managers in the scene; screens are added to the
+/// layers afterwards.
 /// </summary>
 public sealed class NavigationLayers
 {
@@ -54,11 +55,13 @@ public sealed class NavigationLayers
         backdrop.AddComponent<RectTransform>().Stretch();
         var image = backdrop.AddComponent<Image>();
         image.color = BackdropColor;
+        backdrop.AddComponent<BackdropTapBehaviour>();
 
         // Inactive while configured: the backdrop captures its objects' parents and its alpha when it wakes.
         var host = new GameObject("Navigation");
         host.SetActive(false);
         var blacken = host.AddComponent<BlackenManager>();
+        host.AddComponent<BackKeyBehaviour>();
         blacken.popupRoot = popups.transform;
         blacken.overlayRoot = overlays.transform;
         blacken.backgroundObject = backdrop;

@@ -55,6 +55,41 @@ public sealed class BalloonTests
         Assert.Equal(balloon.transform.position.Y, picture.transform.position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePopLabelAndTheSplash_FadeAfterAFewSeconds_OrAtOnceWhenTheLevelEnds(bool levelEnds)
+    {
+        using var rig = new GameplayRig();
+        var balloons = rig.Level.GetComponentsInChildren<BalloonBehaviour>();
+        var balloon = balloons[0];
+        var label = balloon._popImage!;
+        var splash = balloon._splashBehaviour!._renderer!.gameObject;
+        var colour = label.GetComponent<TextMesh>()!.color;
+        balloon.Pop();
+        rig.Step();
+        Assert.True(label.activeInHierarchy && splash.activeInHierarchy);
+
+        if (levelEnds)
+        {
+            rig.Level.CompleteLevel(true);
+            rig.Host.StepSeconds(0.3f, GameplayRig.Dt);
+            Assert.True(label.GetComponent<TextMesh>()!.color.a < colour.a, "the label does not fade when the level ends");
+            rig.Host.StepSeconds(MarkFade.FadeSeconds, GameplayRig.Dt);
+        }
+        else
+        {
+            rig.Host.StepSeconds(MarkFade.HoldSeconds - 0.5f, GameplayRig.Dt);
+            Assert.True(label.activeInHierarchy && splash.activeInHierarchy, "the marks went too soon");
+            Assert.Equal(colour.a, label.GetComponent<TextMesh>()!.color.a, 3);
+            rig.Host.StepSeconds(0.5f + MarkFade.FadeSeconds + 0.1f, GameplayRig.Dt);
+        }
+
+        Assert.False(label.activeInHierarchy, "the pop label stays");
+        Assert.False(splash.activeInHierarchy, "the splash stays");
+        Assert.Equal(colour.a, label.GetComponent<TextMesh>()!.color.a, 3);
+    }
+
     // Made the way a design would place it: switched off until its fields are set, then woken.
     private static MultipleHitBalloonBehaviour AddMultipleHitBalloon(LevelBehaviour level, int hits)
     {

@@ -10,8 +10,8 @@ internal static class Finger
 {
     public static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
 
-    /// <summary>Pixels of drag that move the ball by one unit in one frame of <paramref name="dt"/> (default sensitivity).</summary>
-    public static float PixelsPerUnit(float dt) => 1f / (0.195f * dt);
+    /// <summary>Pixels of drag that move the ball by one unit, at any frame rate (default sensitivity).</summary>
+    public static float PixelsPerUnit => 1f / (0.195f * BallInputController.TunedFrame);
 
     public static void Press(HeadlessHost host, float dt)
     {
@@ -23,7 +23,7 @@ internal static class Finger
     public static void Pull(HeadlessHost host, Vector2 pull, float dt)
     {
         Press(host, dt);
-        Input.QueuePointer(PointerPhase.Move, Centre + (pull * PixelsPerUnit(dt)));
+        Input.QueuePointer(PointerPhase.Move, Centre + (pull * PixelsPerUnit));
         host.Step(1, dt);
     }
 

@@ -66,7 +66,7 @@ public sealed class FlightTests
             Assert.Equal(caughtAt, rig.Ball.transform.position);
 
             // The same press aims again, from where the ball was caught.
-            Input.QueuePointer(PointerPhase.Move, Finger.Centre + (_diagonalPull * 0.8f * Finger.PixelsPerUnit(GameplayRig.Dt)));
+            Input.QueuePointer(PointerPhase.Move, Finger.Centre + (_diagonalPull * 0.8f * Finger.PixelsPerUnit));
             rig.Step();
             Assert.Equal(0.8f, Vector3.Distance(caughtAt, rig.Ball.transform.position), 3);
             rig.Release();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Behaviours;
 using Platform;
 
 namespace Game.Tests.Gameplay;
@@ -32,6 +33,52 @@ public sealed class SlingshotTests
         var velocity = rig.Ball.Rigidbody!.velocity;
         Assert.Equal(pull * pull * 15f, velocity.Length(), 2);
         Assert.True(velocity.Y > 0, "the ball leaves opposite to the pull");
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void TheSameDrag_GivesTheSameThrow_AtAnyFrameRate(int framesPerSecond)
+    {
+        // 0.4 s of drag down and to the left, one pointer move per frame, as a finger moves at this frame rate.
+        var dt = 1f / framesPerSecond;
+        var drag = new Vector2(-90, -230);
+        using var rig = new GameplayRig();
+        Finger.Press(rig.Host, dt);
+        var frames = (int)MathF.Round(0.4f * framesPerSecond);
+        for (var i = 1; i <= frames; i++)
+        {
+            Input.QueuePointer(PointerPhase.Move, Finger.Centre + (drag * i / frames));
+            rig.Host.Step(1, dt);
+        }
+
+        Finger.Release(rig.Host, dt);
+        Assert.True(rig.Host.StepUntil(() => rig.Ball.IsReleased, 300, dt), "the ball was not launched");
+        rig.Host.Step(1, dt);
+
+        var pull = drag / Finger.PixelsPerUnit;
+        var expected = -Vector2.Normalize(pull) * pull.LengthSquared() * 15f;
+        var velocity = rig.Ball.Rigidbody!.velocity;
+        Assert.Equal(expected.X, velocity.X, 1);
+        Assert.Equal(expected.Y, velocity.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(0.3f, false)]
+    [InlineData(0.5f, false)]
+    [InlineData(0.7f, true)]
+    public void APullTooShortToThrow_ShowsDimmed_AndALongerOneShowsArmed(float pull, bool armed)
+    {
+        using var rig = new GameplayRig();
+        rig.Pull(new Vector2(0, -pull));
+        var ring = rig.Aim.Circle!.GetComponent<Renderer>()!.material!.color;
+
+        Assert.Equal(armed, rig.Aim.IsArmed);
+        Assert.Equal(!armed, rig.Aim.Projection!.IsDimmed);
+        Assert.True(rig.Aim.Circle.activeSelf, "the ring shows from 0.2 on");
+        Assert.Equal(armed ? 0.4f : 0.4f * BallInputController.CancelledRingAlpha, ring.a, 2);
+        Assert.NotEmpty(ActiveDots(rig));
     }
 
     [Fact]

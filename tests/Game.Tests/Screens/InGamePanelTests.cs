@@ -24,6 +24,24 @@ public sealed class InGamePanelTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
+    [Fact]
+    public void TheBackKey_ClosesTheOpenMap_AndLeavesThePanelOpen()
+    {
+        Open();
+        _panel.OpenMap();
+        Assert.True(_panel.Map!.IsOpen);
+
+        Nav.HandleEscapeButton();
+        _scene.StepSeconds(0.2f);
+        Assert.False(_panel.Map.IsOpen);
+        Assert.True(_scene.Panels.CompareActiveContentType(GameContentTypes.InGamePanel));
+
+        // Closed by its own button, the map is no longer the back key's.
+        _panel.OpenMap();
+        _panel.Map.OnCloseButtonClicked();
+        Assert.Equal(0, Nav.BackTargetCount);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(3, false)]

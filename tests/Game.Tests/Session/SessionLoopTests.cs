@@ -135,6 +135,43 @@ public sealed class SessionLoopTests
         Assert.Same(InputController.Instance!.gameObject, PointerTarget());
     }
 
+    [Theory]
+    [InlineData("restart")]
+    [InlineData("map")]
+    public void ALevelChange_CoversTheScreenFirst_ThenSwapsTheLevel_ThenUncovers(string how)
+    {
+        using var session = new SessionScene();
+        session.Seed(6, Three, Three, Three, Three, Three);
+        session.Start();
+        var crossfade = session.Scene.Crossfade;
+        var level = session.Level;
+        var panel = session.Scene.InGamePanel;
+
+        if (how == "restart")
+        {
+            panel.RefreshBehaviour!.OnRefreshButtonClick();
+        }
+        else
+        {
+            session.InGame.InvokeGameEnded(false, 3);
+        }
+
+        // While the cover fades in, the old level and its panel stay as they were.
+        var covering = 0;
+        while (crossfade.Image.color.a < 0.999f)
+        {
+            Assert.True(level.IsAlive() && level.gameObject.activeInHierarchy, $"the old level went at cover alpha {crossfade.Image.color.a}");
+            Assert.True(panel.gameObject.activeSelf, $"the panel went at cover alpha {crossfade.Image.color.a}");
+            session.Host.Step();
+            Assert.True(++covering < 120, "the cover never closed");
+        }
+
+        Assert.True(covering > 3, "the cover did not fade in");
+        session.WaitForLevel(level);
+        Assert.False(level.IsAlive());
+        Assert.Equal(how == "map" ? "3-easy" : "6-hard", session.LevelEntry);
+    }
+
     [Fact]
     public void Restarting_KeepsTheRunningProgressStep_AndTheNextRealLevelStartsANewOne()
     {

@@ -26,6 +26,12 @@ public static class ScreenKit
     public static readonly Color Purple = new(0.55f, 0.42f, 0.95f);
     public static readonly Color Grey = new(0.62f, 0.65f, 0.74f);
 
+    /// <summary>A purple deep enough for white text on it.</summary>
+    public static readonly Color Violet = new(0.42f, 0.28f, 0.82f);
+
+    /// <summary>The backing of labels over the scene: white text on it reads over the brightest sky.</summary>
+    public static readonly Color Night = new(0.08f, 0.1f, 0.22f, 0.85f);
+
     /// <summary>A screen-space canvas drawn in <paramref name="order"/>, scaled from the reference resolution.</summary>
     public static Canvas Canvas(string name, int order)
     {

@@ -38,14 +38,24 @@ public sealed class InGamePanel : PanelView
     /// <summary>The rethrow icons, shown only while the rethrow mechanic is on.</summary>
     public GameObject? _rethrowElement;
 
+    /// <summary>Places the elements around the arena for the window's shape.</summary>
+    public HudLayout? _hudLayout;
+
+    /// <summary>The player's coins during play.</summary>
+    public CurrencyElement? _currencyElement;
+
     private readonly QorLog _log = new("InGamePanel", DebugLevels.Debug);
     private readonly Action<bool> _onConnectionChecked;
     private readonly Action<bool> _onAdResulted;
+    private readonly Action<bool> _onMapStateChanged;
+    private readonly Action _closeMap;
 
     public InGamePanel()
     {
         _onConnectionChecked = OnSkipConnectionChecked;
         _onAdResulted = OnSkipAdResulted;
+        _onMapStateChanged = OnMapStateChanged;
+        _closeMap = () => Map?.Open(false);
     }
 
     /// <summary>The scene's in-game panel, if the panel layer has one.</summary>
@@ -59,6 +69,7 @@ public sealed class InGamePanel : PanelView
 
     public override void Open(PanelParams panelParams)
     {
+        _hudLayout?.Apply();
         InitializeElements();
         base.Open(panelParams);
     }
@@ -163,6 +174,32 @@ public sealed class InGamePanel : PanelView
         _mapButton?.onClick.AddListener(OpenMap);
         _settingsButton?.onClick.AddListener(OpenSettingsPopup);
         _shopButton?.onClick.AddListener(() => ToggleShopUI(true));
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        MapController.MapStateChanged += _onMapStateChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        MapController.MapStateChanged -= _onMapStateChanged;
+        Nav.RemoveBackTarget(this);
+    }
+
+    // The open map is closed by the back key like a popup.
+    private void OnMapStateChanged(bool open)
+    {
+        if (open)
+        {
+            Nav.AddBackTarget(this, _closeMap);
+        }
+        else
+        {
+            Nav.RemoveBackTarget(this);
+        }
     }
 
     private static string LevelTitle() =>

@@ -12,7 +12,8 @@ namespace Game.Scripts.Views.Builders;
 
 /// <summary>
 /// Builds the in-game panel, inactive, under a panel layer: the level title, the settings, map, restart, done,
-/// skip and shop buttons, the collected keys, the launch hints, the rethrows, the star bar and the level map.
+/// skip and shop buttons, the coins, the collected keys, the launch hints, the rethrows, the star bar and the
+/// level map, each with its place in a tall and in a wide window (<see cref="HudLayout"/>).
 /// </summary>
 public static class InGamePanelBuilder
 {
@@ -20,64 +21,108 @@ public static class InGamePanelBuilder
     {
         var root = InactiveFill(GameContentTypes.InGamePanel, parent);
         var panel = root.gameObject.AddComponent<InGamePanel>();
+        var layout = root.gameObject.AddComponent<HudLayout>();
+        panel._hudLayout = layout;
 
-        var title = Node("Title", root, Top.Sized(560, 120).Offset(0, -60));
-        Panel(title, new Color(0.08f, 0.1f, 0.22f, 0.45f), 60);
-        panel._levelText = Label("Level Text", title, "LEVEL 1", 64, Centre.Sized(540, 110), White);
+        // Tall windows: a band above the arena (buttons, title; map, stars, coins) and one below it (hints, buttons).
+        // Wide windows: the same elements in a column on either side of the arena.
+        var title = Node("Title", root, Top);
+        Panel(title, Night, 55);
+        panel._levelText = Label("Level Text", title, "LEVEL 1", 60, Stretched.Inset(6), White);
+        Slot(layout, title, Top.Sized(540, 110).Offset(0, -40), TopLeft.Sized(560, 110).Offset(70, -190));
 
-        var settings = IconButton("Settings", root, GameSprites.Settings(), TopLeft.Sized(130).Offset(40, -55), Sky, White);
+        var settings = IconButton("Settings", root, GameSprites.Settings(), TopLeft.Sized(120), Sky, White);
         panel._settingsButton = settings;
-        var map = TextButton("Map", root, "MAP", 44, TopLeft.Sized(130).Offset(40, -215), Purple, White);
+        Slot(layout, settings, TopLeft.Sized(120).Offset(36, -36), TopLeft.Sized(120).Offset(36, -36));
+        var map = TextButton("Map", root, "MAP", 40, TopLeft.Sized(130, 100), Violet, White);
         panel._mapButton = map;
+        Slot(layout, map, TopLeft.Sized(130, 100).Offset(36, -170), TopLeft.Sized(130, 100).Offset(36, -440));
 
-        var restart = IconButton("Restart", root, GameSprites.Restart(), TopRight.Sized(130).Offset(-40, -55), Orange, White);
+        var restart = IconButton("Restart", root, GameSprites.Restart(), TopRight.Sized(120), Orange, White);
         panel._restartButton = restart;
+        Slot(layout, restart, TopRight.Sized(120).Offset(-36, -36), TopRight.Sized(120).Offset(-36, -36));
         var refresh = restart.gameObject.AddComponent<RefreshBehaviour>();
         refresh._button = restart;
         panel.RefreshBehaviour = refresh;
 
-        var stars = Node("Star Progress", root, Top.Sized(560, 70).Offset(0, -210));
-        panel._starProgress = stars.gameObject;
+        var coins = BuildCoins(root);
+        panel._currencyElement = coins;
+        Slot(layout, coins, TopRight.Sized(240, 100).Offset(-36, -170), TopRight.Sized(240, 100).Offset(-36, -190));
 
-        panel._collectedKeyPanel = BuildKeys(root);
+        var stars = Node("Star Progress", root, Top.Sized(560, 70));
+        panel._starProgress = stars.gameObject;
+        Slot(layout, stars, Top.Sized(560, 70).Offset(0, -185), TopLeft.Sized(560, 70).Offset(70, -330));
+
+        var keys = BuildKeys(root);
+        panel._collectedKeyPanel = keys;
+        Slot(layout, keys, BottomLeft.Sized(330, 110).Offset(36, 36), BottomLeft.Sized(330, 110).Offset(36, 36));
 
         var hints = Fill("Launch Hints", root);
-        Label("Hint", hints, "PULL BACK AND RELEASE", 52, Bottom.Sized(900, 90).Offset(0, 330), White);
+        var hint = Node("Hint", hints, Bottom);
+        Panel(hint, Night, 40);
+        Label("Label", hint, "PULL BACK AND RELEASE", 44, Stretched.Inset(10), White);
+        Slot(layout, hint, Bottom.Sized(700, 80).Offset(0, 166), BottomRight.Sized(600, 90).Offset(-50, 330));
         panel._initializeRequiredElementsRoot = hints.gameObject;
 
-        panel._rethrowElement = BuildRethrows(root).gameObject;
+        var rethrows = BuildRethrows(root);
+        panel._rethrowElement = rethrows.gameObject;
+        Slot(layout, rethrows, Bottom.Sized(320, 70).Offset(0, 256), BottomRight.Sized(320, 70).Offset(-190, 490));
 
-        var done = TextButton("Done", root, "DONE", 64, Bottom.Sized(360, 140).Offset(0, 120), Green, White);
+        var done = TextButton("Done", root, "DONE", 60, Bottom.Sized(320, 120), Green, Ink);
         panel._doneButton = done;
+        Slot(layout, done, Bottom.Sized(320, 120).Offset(0, 30), BottomRight.Sized(320, 120).Offset(-36, 180));
 
-        var skip = Node("Skip", root, BottomRight.Sized(260, 120).Offset(-40, 130));
+        var skip = Node("Skip", root, BottomRight.Sized(250, 110));
         var skipButton = skip.gameObject.AddComponent<Button>();
-        skipButton.targetGraphic = Panel(skip, Purple, 50);
-        Icon("Video", skip, GameSprites.Play(), Centre.Sized(56).Offset(-78, 0), White);
-        Label("Label", skip, "SKIP", 52, Centre.Sized(150, 100).Offset(30, 0), White);
+        skipButton.targetGraphic = Panel(skip, Violet, 50);
+        Icon("Video", skip, GameSprites.Play(), Centre.Sized(52).Offset(-74, 0), White);
+        Label("Label", skip, "SKIP", 48, Centre.Sized(150, 96).Offset(28, 0), White);
         var rewarded = skip.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = skipButton;
         rewarded.Reason = "LevelSkip";
         panel._rewardedSkipButton = skipButton;
         panel._rewardedButton = rewarded;
+        Slot(layout, skip, BottomRight.Sized(250, 110).Offset(-36, 36), BottomRight.Sized(250, 110).Offset(-36, 36));
 
-        var shop = Node("Shop", root, BottomLeft.Sized(240, 120).Offset(40, 130));
+        var shop = Node("Shop", root, BottomLeft.Sized(240, 110));
         var shopButton = shop.gameObject.AddComponent<Button>();
         shopButton.targetGraphic = Panel(shop, Gold, 50);
-        Icon("Coin", shop, GameSprites.Coin(), Centre.Sized(64).Offset(-78, 0), White);
-        Label("Label", shop, "SHOP", 46, Centre.Sized(140, 100).Offset(40, 0), Ink);
+        Icon("Coin", shop, GameSprites.Coin(), Centre.Sized(60).Offset(-76, 0), White);
+        Label("Label", shop, "SHOP", 44, Centre.Sized(140, 96).Offset(38, 0), Ink);
         panel._shopButton = shopButton;
+        Slot(layout, shop, BottomLeft.Sized(240, 110).Offset(36, 36), BottomLeft.Sized(240, 110).Offset(36, 36));
 
         StarBarBuilder.Build(stars);
         panel.Map = MapBuilder.Build(root);
         return panel;
     }
 
+    private static void Slot(HudLayout layout, Component element, Placement tall, Placement wide)
+    {
+        var target = (RectTransform)element.transform;
+        target.Place(tall);
+        layout._slots.Add(new HudSlot { Target = target, Tall = tall, Wide = wide });
+    }
+
+    // The player's coins during play; a compact copy of the counter the result panel shows.
+    private static CurrencyElement BuildCoins(RectTransform root)
+    {
+        var pill = Node("Coins", root, TopRight.Sized(240, 100));
+        Panel(pill, Night, 50);
+        var coin = Icon("Coin", pill, GameSprites.Coin(), Left.Sized(76).Offset(14, 0), White);
+        var text = Label("Amount", pill, "0", 48, Right.Sized(140, 90).Offset(-20, 0), White, TextAnchor.MiddleRight);
+        var element = pill.gameObject.AddComponent<CurrencyElement>();
+        element._currencyText = text;
+        element._coinContainer = pill;
+        element._coinTarget = coin.transform;
+        return element;
+    }
+
     private static CollectedKeyPanel BuildKeys(RectTransform root)
     {
-        // Bottom left, where the shop button is while the ball is aimed: during a throw the arena stays uncovered.
-        var row = Node("Collected Keys", root, BottomLeft.Sized(330, 110).Offset(40, 135));
-        Panel(row, new Color(0.08f, 0.1f, 0.22f, 0.45f), 50);
+        // Where the shop button is while the ball is aimed: it shows only during a throw.
+        var row = Node("Collected Keys", root, BottomLeft.Sized(330, 110));
+        Panel(row, Night, 50);
         var keys = row.gameObject.AddComponent<CollectedKeyPanel>();
         for (var i = 0; i < CollectedKeyPanel.SlotCount; i++)
         {
@@ -91,7 +136,7 @@ public static class InGamePanelBuilder
 
     private static RethrowElement BuildRethrows(RectTransform root)
     {
-        var holder = Node("Rethrows", root, Bottom.Sized(320, 80).Offset(0, 430));
+        var holder = Node("Rethrows", root, Bottom.Sized(320, 70));
         var template = Icon("Rethrow Icon", holder, SpriteGenerator.Circle(), Centre.Sized(64), Gold);
         template.gameObject.SetActive(false);
         var element = holder.gameObject.AddComponent<RethrowElement>();

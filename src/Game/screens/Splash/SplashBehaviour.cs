@@ -74,6 +74,7 @@ public sealed class SplashBehaviour : Behaviour
         var angle = Random.Range(0, 360);
         Place(_renderer, level, angle);
         Place(_startSprite, level, angle);
+        shown?.GetComponent<MarkFade>()?.Play();
         if (_particleSystem is not null)
         {
             _particleSystem.gameObject.SetActive(true);
@@ -83,6 +84,8 @@ public sealed class SplashBehaviour : Behaviour
 
     protected override void Awake()
     {
+        AddFade(_renderer);
+        AddFade(_startSprite);
         if (_balloonModel is not null && transform.parent is { } parent)
         {
             parent.localScale = _balloonModel.localScale;
@@ -90,6 +93,14 @@ public sealed class SplashBehaviour : Behaviour
     }
 
     protected override void Start() => UseStarSprite = !GameConfig.Instance.IsBalloonReactionSplash;
+
+    private static void AddFade(Renderer? mark)
+    {
+        if (mark is not null && mark.GetComponent<MarkFade>() is null)
+        {
+            mark.gameObject.AddComponent<MarkFade>();
+        }
+    }
 
     private static void Place(Renderer? mark, Transform? level, int angle)
     {

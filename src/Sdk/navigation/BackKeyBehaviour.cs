@@ -1,9 +1,8 @@
 using Platform;
-using QorvexNavigation;
 
-namespace Demos;
+namespace QorvexNavigation;
 
-/// <summary>Escape is the platform's back key here.</summary>
+/// <summary>Escape is the platform's back key on the desktop: each press goes to <see cref="Nav.HandleEscapeButton"/>.</summary>
 public sealed class BackKeyBehaviour : Behaviour
 {
     protected override void Update()
