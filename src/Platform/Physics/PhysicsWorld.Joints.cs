@@ -4,6 +4,11 @@ namespace Platform.PhysicsEngine;
 
 internal sealed partial class PhysicsWorld
 {
+    // With the library's defaults a chain of ten links gains energy every step and flies apart within seconds at
+    // our one substep and six iterations; a slightly soft link with a gentle correction settles unstretched.
+    private const float JointSoftness = 0.0001f;
+    private const float JointBias = 0.05f;
+
     private readonly List<Joint> _joints = new();
 
     public int JointCount => _joints.Count;
@@ -73,6 +78,8 @@ internal sealed partial class PhysicsWorld
 
         var socket = World.CreateConstraint<BallSocket>(own!, connected!);
         socket.Initialize(joint.transform.TransformPoint(joint.anchor));
+        socket.Softness = JointSoftness;
+        socket.Bias = JointBias;
         joint.Constraint = socket;
         joint.LinkedBody = own;
         joint.LinkedConnected = connected;
@@ -89,18 +96,26 @@ internal sealed partial class PhysicsWorld
         joint.Constraint = null;
         joint.LinkedBody = null;
         joint.LinkedConnected = null;
-        if (constraint is null || !constraint.IsValid || IsDisposed)
+        if (constraint is null || IsDisposed)
         {
             return;
         }
 
-        World.Remove(constraint);
-
-        // The bodies it held move freely from now on, even if they were resting.
-        constraint.Body1.SetActivationState(true);
-        if (!ReferenceEquals(constraint.Body2, World.NullBody))
+        if (constraint.IsValid)
         {
-            constraint.Body2.SetActivationState(true);
+            World.Remove(constraint);
+        }
+
+        // What the link held moves freely from now on, even if it was resting (a body that left took the link with it).
+        WakeTracked(joint.Body);
+        WakeTracked(joint.connectedBody);
+    }
+
+    private void WakeTracked(Rigidbody? rb)
+    {
+        if (rb is { Body: { } jb } && rb.World == this && !rb.SleepRequested)
+        {
+            jb.SetActivationState(true);
         }
     }
 }

@@ -1,0 +1,34 @@
+using Platform;
+
+namespace Game.Scripts.Behaviours;
+
+/// <summary>A rope piece: hangs its hooked item from the rope's end until the rope is cut. Collisions do nothing.</summary>
+public sealed class RopeBehaviour : MechanicBaseBehaviour
+{
+    /// <summary>The rope's look (the tube that follows the elements).</summary>
+    public RopeTube? _tailAnimmator;
+
+    public GameObject? _hookedUpItem;
+
+    public Transform? _ropeEnd;
+
+    private bool _hasAHookedItem;
+
+    public bool HasAHookedItem => _hasAHookedItem;
+
+    public RopeBehaviour()
+    {
+        _mechanicType = Data.MechanicType.Rope;
+    }
+
+    protected override void Start()
+    {
+        _hasAHookedItem = _hookedUpItem is not null;
+        var rope = GetComponent<RopeChain>();
+        var body = _hookedUpItem?.GetComponent<Rigidbody>();
+        if (rope is not null && body is not null)
+        {
+            rope.Hook(body);
+        }
+    }
+}
