@@ -71,6 +71,8 @@ public sealed class RopeCutterBehaviour : Behaviour
             main.startColor = new Color(0.93f, 0.78f, 0.48f);
             _snapParticles.emission.rateOverTime = 0;
             _snapParticles.emission.SetBursts(new ParticleSystem.Burst(0, 18));
+            _snapParticles.Stop();
+            _snapParticles.Clear();
         }
 
         if (_snapSound is not null)
