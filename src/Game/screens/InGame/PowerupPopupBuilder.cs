@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Behaviours;
+using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Popups;
 using Platform;
 using Platform.UI;
@@ -9,7 +10,10 @@ using static Platform.UI.Placement;
 
 namespace Game.Scripts.Views.Builders;
 
-/// <summary>Builds the power-up popup, inactive, under a popup layer, with the camera that shows the ball in it.</summary>
+/// <summary>
+/// Builds the power-up popup, inactive, under a popup layer, with the camera that shows the ball in it and what
+/// offers it to a player stuck on a level.
+/// </summary>
 public static class PowerupPopupBuilder
 {
     /// <summary>Pixels of the close-up the power-up camera draws.</summary>
@@ -19,6 +23,7 @@ public static class PowerupPopupBuilder
     {
         var closeUp = new RenderTexture(CloseUpSize, CloseUpSize) { name = "Powerup Close-up" };
         BuildCamera(closeUp);
+        new GameObject("Powerup Offer").AddComponent<PowerupOffer>();
 
         var root = Node(GameContentTypes.PowerupPopup, parent, Centre.Sized(820, 880));
         root.gameObject.SetActive(false);
