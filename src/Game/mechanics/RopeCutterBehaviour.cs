@@ -64,13 +64,13 @@ public sealed class RopeCutterBehaviour : Behaviour
             main.loop = false;
             main.duration = 0.5f;
             main.startLifetime = 0.5f;
-            main.startSpeed = 4f;
-            main.startSize = 0.14f;
+            main.startSpeed = 5f;
+            main.startSize = 0.22f;
             main.endSize = 0.04f;
             main.gravityModifier = 1.5f;
-            main.startColor = new Color(0.93f, 0.78f, 0.48f);
+            main.startColor = new Color(1f, 0.84f, 0.42f);
             _snapParticles.emission.rateOverTime = 0;
-            _snapParticles.emission.SetBursts(new ParticleSystem.Burst(0, 18));
+            _snapParticles.emission.SetBursts(new ParticleSystem.Burst(0, 30));
             _snapParticles.Stop();
             _snapParticles.Clear();
         }
