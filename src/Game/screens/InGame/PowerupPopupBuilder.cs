@@ -34,11 +34,11 @@ public static class PowerupPopupBuilder
         var popup = root.gameObject.AddComponent<PowerupPopup>();
         popup.CloseButton = IconButton("Close", root, GameSprites.Close(), TopRight.Sized(110).Offset(-30, -30), Red, White);
 
-        Icon("Glow", root, SpriteGenerator.Glow(), Centre.Sized(420).Offset(0, 110), new Color(1f, 0.8f, 0.3f, 0.8f));
-        var ball = Node("Ball", root, Centre.Sized(300).Offset(0, 110));
+        Icon("Glow", root, SpriteGenerator.Glow(), Centre.Sized(400).Offset(0, 120), new Color(1f, 0.8f, 0.3f, 0.8f));
+        var ball = Node("Ball", root, Centre.Sized(280).Offset(0, 120));
         ball.gameObject.AddComponent<RawImage>().texture = closeUp;
-        Label("Text", root, "Watch a video for a\nrandom power-up!", 48, Centre.Sized(720, 150).Offset(0, -140), Ink, bold: false);
-        var status = Label("Status", root, string.Empty, 34, Centre.Sized(740, 100).Offset(0, -215), Red, bold: false);
+        Label("Text", root, "Watch a video for a\nrandom power-up!", 48, Centre.Sized(720, 130).Offset(0, -95), Ink, bold: false);
+        var status = Label("Status", root, string.Empty, 34, Centre.Sized(740, 80).Offset(0, -205), Red, bold: false);
         status.gameObject.SetActive(false);
         popup._statusText = status;
 
