@@ -81,6 +81,10 @@ public sealed class BallPowerupController : Behaviour
             _grantParticles.emission.SetBursts(new ParticleSystem.Burst(0, 24));
             _grantParticles.Stop();
             _grantParticles.Clear();
+
+            // Sized now, so the moment it first plays allocates nothing.
+            main.maxParticles = 24;
+            _grantParticles.Emit(0);
         }
 
         if (_grantSound is not null)

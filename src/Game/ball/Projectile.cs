@@ -43,6 +43,10 @@ public sealed class Projectile : Behaviour
             _particles.emission.SetBursts(new ParticleSystem.Burst(0, 10));
             _particles.Stop();
             _particles.Clear();
+
+            // Sized now, so the moment it first plays allocates nothing.
+            main.maxParticles = 10;
+            _particles.Emit(0);
         }
     }
 

@@ -73,6 +73,10 @@ public sealed class RopeCutterBehaviour : Behaviour
             _snapParticles.emission.SetBursts(new ParticleSystem.Burst(0, 30));
             _snapParticles.Stop();
             _snapParticles.Clear();
+
+            // Sized now, so the moment it first plays allocates nothing.
+            main.maxParticles = 30;
+            _snapParticles.Emit(0);
         }
 
         if (_snapSound is not null)
@@ -92,9 +96,10 @@ public sealed class RopeCutterBehaviour : Behaviour
 
         _snapSound?.Play();
         HapticController.StartHardHaptic();
-        if (GetComponent<RopeBehaviour>() is { _hookedUpItem: { } item })
+        // The jolt goes to the item's look: scaling its colliders would rebuild them every frame of the punch.
+        if (GetComponent<RopeBehaviour>() is { _hookedUpItem: { } item } && item.GetComponentInChildren<MeshRenderer>() is { } look)
         {
-            item.transform.DOPunchScale(new Vector3(0.25f, -0.2f, 0), 0.4f, vibrato: 6);
+            look.transform.DOPunchScale(new Vector3(0.25f, -0.2f, 0), 0.4f, vibrato: 6);
         }
     }
 }
