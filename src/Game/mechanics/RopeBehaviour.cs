@@ -5,11 +5,9 @@ namespace Game.Scripts.Behaviours;
 /// <summary>A rope piece: hangs its hooked item from the rope's end until the rope is cut. Collisions do nothing.</summary>
 public sealed class RopeBehaviour : MechanicBaseBehaviour
 {
-    /// <summary>The rope's look (the tube that follows the elements).</summary>
-    public RopeTube? _tailAnimmator;
-
     public GameObject? _hookedUpItem;
 
+    /// <summary>The point of the hooked item the rope holds it by (the rope's end as designed).</summary>
     public Transform? _ropeEnd;
 
     private bool _hasAHookedItem;
@@ -28,7 +26,7 @@ public sealed class RopeBehaviour : MechanicBaseBehaviour
         var body = _hookedUpItem?.GetComponent<Rigidbody>();
         if (rope is not null && body is not null)
         {
-            rope.Hook(body);
+            rope.Hook(body, _ropeEnd is not null ? _ropeEnd.position : rope.BottomOf(rope.ElementCount - 1));
         }
     }
 }

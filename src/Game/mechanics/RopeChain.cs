@@ -47,8 +47,11 @@ public sealed class RopeChain : Behaviour
 
     public Vector3 BottomOf(int index) => _elements[index].transform.TransformPoint(new Vector3(0, -_elementLength * 0.5f, 0));
 
-    /// <summary>Hangs <paramref name="item"/> on the last element, at the rope's end as it is now.</summary>
-    public Joint? Hook(Rigidbody item)
+    /// <summary>
+    /// Hangs <paramref name="item"/> on the last element by its point at <paramref name="at"/> (world space, as things
+    /// are now). Keep the item within a few times an element's mass: a much heavier end stretches the chain.
+    /// </summary>
+    public Joint? Hook(Rigidbody item, Vector3 at)
     {
         if (_elements.Length == 0)
         {
@@ -58,7 +61,7 @@ public sealed class RopeChain : Behaviour
         var last = _elements.Length - 1;
         var joint = item.GetComponent<Joint>() ?? item.gameObject.AddComponent<Joint>();
         joint.connectedBody = _elements[last].GetComponent<Rigidbody>();
-        joint.anchor = item.transform.InverseTransformPoint(BottomOf(last));
+        joint.anchor = item.transform.InverseTransformPoint(at);
         return joint;
     }
 
