@@ -34,6 +34,22 @@ public sealed class MagnetPowerup : BallPowerup
         }
     }
 
+    /// <summary>Taken away (or the ball is gone): the balloons it set free rest again.</summary>
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        for (var i = 0; i < _kinematicBalloons.Count; i++)
+        {
+            if (_kinematicBalloons[i].IsAlive())
+            {
+                _kinematicBalloons[i].isKinematic = true;
+            }
+        }
+
+        _kinematicBalloons.Clear();
+        _balloonsRigidbody.Clear();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!_isActive || other.GetComponent<BalloonTrigger>() is null || other.GetComponentInParent<Rigidbody>() is not { } body)

@@ -87,6 +87,13 @@ public sealed class PowerupTests
         var restedAt = near.position;
         rig.Step(20);
         Assert.Equal(restedAt, near.position);
+
+        // Back in range, then taken away: the balloon it freed rests again.
+        magnet.transform.position = new Vector3(0, -3, 0);
+        rig.Step(2);
+        Assert.False(near.isKinematic);
+        magnet.gameObject.SetActive(false);
+        Assert.True(near.isKinematic);
     }
 
     [Fact]

@@ -17,6 +17,7 @@ public sealed class RopeTests
         using var rig = new GameplayRig();
         var (rope, chain, cutter, item) = HangRope(rig, new Vector3(-4.5f, -1f, 0));
         rig.Step(60);
+        Assert.Equal(10, rope.GetComponentsInChildren<RopeLink>(true).Length);
         var hungAt = item.transform.position;
         Assert.InRange(hungAt.Y, -4.4f, -3.9f);
         Assert.False(cutter.IsCut);
