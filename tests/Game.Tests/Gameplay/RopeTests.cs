@@ -44,11 +44,17 @@ public sealed class RopeTests
         rig.Step(5);
         var mesh = rope.GetComponent<RopeTube>()!.Mesh!;
         var whole = mesh.triangles.Count(i => i != 0);
+        var (vertices, triangles, version) = (mesh.vertices, mesh.triangles, mesh.version);
 
         cutter.Cut();
         rig.Step(30);
         var cut = mesh.triangles.Count(i => i != 0);
         Assert.InRange(cut, whole / 2, whole - 1);
+
+        // Rewritten in place every frame: the same arrays, a new version for the host to upload.
+        Assert.Same(vertices, mesh.vertices);
+        Assert.Same(triangles, mesh.triangles);
+        Assert.True(mesh.version >= version + 30);
 
         // Every drawn vertex lies within the tube's radius of some whole element's axis.
         var toWorld = rope.transform.localToWorldMatrix;
