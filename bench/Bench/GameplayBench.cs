@@ -13,13 +13,18 @@ namespace Bench;
 
 /// <summary>
 /// One drag event through the real input path with the trajectory preview, and the flight of a scripted throw
-/// simulated headless in level 1 and in the shipped level with the most objects: logic and physics per frame
-/// while the blade flies and balloons are left, with the frames that pop a balloon counted apart.
+/// simulated headless in level 1, in the shipped level with the most objects and in the rope level with both
+/// power-ups granted: logic and physics per frame while the blade flies and balloons are left, with the frames
+/// that pop a balloon counted apart; and the physics step of the rope level with and without its rope.
 /// </summary>
 public sealed class GameplayBench : IBenchmark
 {
     private const float Dt = 0.02f;
     private const string FirstLevel = "Levels/Level_1-easy";
+    private const string RopeLevel = "Levels/Level_10-easy";
+
+    // Physics steps timed per configuration of the rope level.
+    private const int RopeSteps = 3_000;
 
     // The first throw of each level warms its code and pools up; the others are measured.
     private const int Throws = 8;
@@ -54,6 +59,9 @@ public sealed class GameplayBench : IBenchmark
             WarmPools(host, Dt);
             MeasureFlights(report, host, FirstLevel);
             MeasureFlights(report, host, LargestLevel());
+            MeasureFlights(report, host, RopeLevel);
+            MeasureFlights(report, host, RopeLevel, grantPowerups: true);
+            MeasureRopeStep(report, host);
             PlayerPrefs.Close();
         }
         finally
@@ -144,9 +152,9 @@ public sealed class GameplayBench : IBenchmark
 
     // Frame by frame, so the frames that pop a balloon (its effects, marks and counters) are told apart from
     // the flight in between. Each throw starts a fresh copy of the level, aimed a little differently.
-    private static void MeasureFlights(BenchReport report, HeadlessHost host, string path)
+    private static void MeasureFlights(BenchReport report, HeadlessHost host, string path, bool grantPowerups = false)
     {
-        var name = path[(path.LastIndexOf('/') + 1)..];
+        var name = path[(path.LastIndexOf('/') + 1)..] + (grantPowerups ? " with both power-ups" : string.Empty);
         var flightMs = new List<double>();
         var flightBytes = new List<double>();
         var flightFrames = new List<double>();
@@ -159,6 +167,13 @@ public sealed class GameplayBench : IBenchmark
             var level = StartLevel(host, path);
             balloonsAtStart = level.BalloonCount;
             var ball = level.GetComponentInChildren<BallController>()!;
+            if (grantPowerups)
+            {
+                var powerups = ball.GetComponent<BallPowerupController>()!;
+                powerups.ActivatePowerup((int)PowerupName.Projectile);
+                powerups.ActivatePowerup((int)PowerupName.Magnet);
+            }
+
             var centre = Centre;
             var aim = new Vector2(Aims[t % Aims.Length], 0);
             Input.QueuePointer(PointerPhase.Down, centre);
@@ -225,6 +240,38 @@ public sealed class GameplayBench : IBenchmark
         Spread(report, $"{name}: balloons left at the end of a throw", balloonsLeft, "");
         report.Figure($"{name}: pop frames, all throws", popFrames, "");
         report.Figure($"{name}: allocated in pop frames, per pop frame", popFrames == 0 ? 0 : (double)popBytes / popFrames, "bytes");
+    }
+
+    // The world stepped on its own (no frame logic), the rope swinging, then the same level without it.
+    private static void MeasureRopeStep(BenchReport report, HeadlessHost host)
+    {
+        var level = StartLevel(host, RopeLevel);
+        var rope = level.GetComponentInChildren<RopeChain>()!;
+        var physics = SceneManager.GetActiveScene().GetPhysicsScene();
+        var (withRope, withBytes) = SwingAndStep(physics, rope);
+        rope.gameObject.SetActive(false);
+        var (withoutRope, _) = BenchReport.Measure(RopeSteps, () => physics.Simulate(Dt), warmup: 500);
+        report.Note($"{RopeLevel}: physics step alone, {rope.ElementCount} rope elements and the hooked balloon swinging");
+        report.Figure("rope level: physics step with the rope", withRope * 1e6, "µs");
+        report.Figure("rope level: physics step without the rope", withoutRope * 1e6, "µs");
+        report.Figure("rope: cost per physics step", (withRope - withoutRope) * 1e6, "µs");
+        report.Figure("rope level: physics step with the rope, allocated", withBytes, "bytes");
+        EndLevel(host, level);
+    }
+
+    private static (double Seconds, double Bytes) SwingAndStep(PhysicsScene physics, RopeChain rope)
+    {
+        var step = 0;
+        return BenchReport.Measure(RopeSteps, () =>
+        {
+            // A push every second keeps every element awake and moving.
+            if (step++ % 50 == 0)
+            {
+                rope.Element(rope.ElementCount - 1).GetComponent<Rigidbody>()!.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
+            }
+
+            physics.Simulate(Dt);
+        }, warmup: 500);
     }
 
     private static void Spread(BenchReport report, string label, List<double> values, string unit)

@@ -16,6 +16,7 @@ public static class GameLayers
     public const int Wall = 10;
     public const int Balloon = 11;
     public const int BalloonBody = 12;
+    public const int Rope = 13;
 
     /// <summary>Names the layers and sets the collision matrix; calling it again changes nothing.</summary>
     public static void Define()
@@ -25,6 +26,7 @@ public static class GameLayers
         LayerMask.SetLayerName(Wall, "Wall");
         LayerMask.SetLayerName(Balloon, "Balloon");
         LayerMask.SetLayerName(BalloonBody, "BalloonBody");
+        LayerMask.SetLayerName(Rope, "Rope");
 
         // Balls made by a multiplier start on "SpawnBall" so the copies do not push each other apart at once.
         Physics.IgnoreLayerCollision(SpawnBall, Ball);
@@ -34,6 +36,15 @@ public static class GameLayers
         Physics.IgnoreLayerCollision(BalloonBody, Ball);
         Physics.IgnoreLayerCollision(BalloonBody, SpawnBall);
         Physics.IgnoreLayerCollision(BalloonBody, Balloon);
+
+        // A rope's elements are triggers that only balls cut; they pass through everything else.
+        for (var layer = 0; layer < 32; layer++)
+        {
+            if (layer != Ball && layer != SpawnBall)
+            {
+                Physics.IgnoreLayerCollision(Rope, layer);
+            }
+        }
     }
 
     [ModuleInitializer]

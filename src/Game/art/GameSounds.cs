@@ -9,6 +9,9 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> _bounce = new(() => ClipSynthesizer.Make("WallBounce", 0.16f, 2, BounceSample));
     private static readonly Lazy<AudioClip> _coin = new(() => ClipSynthesizer.Make("Coin", 0.32f, 3, CoinSample));
     private static readonly Lazy<AudioClip> _click = new(() => ClipSynthesizer.Make("Click", 0.05f, 4, ClickSample));
+    private static readonly Lazy<AudioClip> _ropeSnap = new(() => ClipSynthesizer.Make("RopeSnap", 0.2f, 5, RopeSnapSample));
+    private static readonly Lazy<AudioClip> _powerup = new(() => ClipSynthesizer.Make("Powerup", 0.45f, 6, PowerupSample));
+    private static readonly Lazy<AudioClip> _zap = new(() => ClipSynthesizer.Make("ProjectileZap", 0.12f, 7, ZapSample));
 
     /// <summary>A bright burst of noise with a low thump: a balloon popping.</summary>
     public static AudioClip BalloonPop => _pop.Value;
@@ -21,6 +24,15 @@ public static class GameSounds
 
     /// <summary>A tiny tick: a button pressed.</summary>
     public static AudioClip Click => _click.Value;
+
+    /// <summary>A sharp crack with a falling twang: a rope cut.</summary>
+    public static AudioClip RopeSnap => _ropeSnap.Value;
+
+    /// <summary>A rising shimmer: a power-up granted.</summary>
+    public static AudioClip Powerup => _powerup.Value;
+
+    /// <summary>A quick falling chirp: a volley of projectiles leaving the ball.</summary>
+    public static AudioClip ProjectileZap => _zap.Value;
 
     private static float PopSample(float t, System.Random r)
     {
@@ -46,4 +58,21 @@ public static class GameSounds
 
     private static float ClickSample(float t, System.Random r) =>
         (MathF.Sin(MathF.Tau * 2200f * t) * 0.5f * MathF.Exp(-t * 120f)) + (ClipSynthesizer.Noise(r) * 0.2f * MathF.Exp(-t * 300f));
+
+    private static float RopeSnapSample(float t, System.Random r)
+    {
+        var crack = ClipSynthesizer.Noise(r) * MathF.Exp(-t * 70f);
+        var twang = MathF.Sin(MathF.Tau * (320f - (700f * t)) * t) * MathF.Exp(-t * 18f);
+        return (crack * 0.6f) + (twang * 0.4f);
+    }
+
+    private static float PowerupSample(float t, System.Random r)
+    {
+        var f = 440f + (900f * t);
+        var tone = MathF.Sin(MathF.Tau * f * t) + (0.4f * MathF.Sin(MathF.Tau * f * 1.5f * t));
+        return tone * 0.35f * MathF.Min(t * 20f, 1f) * MathF.Exp(-t * 4f);
+    }
+
+    private static float ZapSample(float t, System.Random r) =>
+        MathF.Sin(MathF.Tau * (1600f - (5000f * t)) * t) * 0.35f * MathF.Exp(-t * 25f);
 }

@@ -97,11 +97,14 @@ public sealed class BallController : Behaviour
 
     public IReadOnlyList<BallMaterialData> BallMaterialDatas => _ballMaterialDatas;
 
-    /// <summary>The ball a collider belongs to: on the collider's object, its body's or above them.</summary>
+    /// <summary>
+    /// The ball a collider belongs to: the ball on its rigid body, or, for a collider without one, a ball above it.
+    /// A body of its own below a ball (a power-up's range, a projectile) is not the ball.
+    /// </summary>
     public static BallController? Of(Collider collider)
     {
         var body = collider.attachedRigidbody;
-        return (body is not null ? body.GetComponent<BallController>() : null) ?? collider.GetComponentInParent<BallController>();
+        return body is not null ? body.GetComponent<BallController>() : collider.GetComponentInParent<BallController>();
     }
 
     /// <summary><paramref name="clampValue"/> with the sign of <paramref name="target"/> when the target is that small or smaller (zero counts as positive).</summary>

@@ -10,6 +10,7 @@ internal sealed class PhysicsSystem : IRunnerSystem
     private static readonly List<PhysicsWorld> _worlds = new();
     private static readonly List<Collider> _movedColliders = new();
     private static readonly List<Rigidbody> _movedBodies = new();
+    private static readonly List<Joint> _movedJoints = new();
 
     static PhysicsSystem()
     {
@@ -64,6 +65,8 @@ internal sealed class PhysicsSystem : IRunnerSystem
 
     internal static void Track(Rigidbody body) => body.gameObject.scene.PhysicsWorld.Track(body);
 
+    internal static void Track(Joint joint) => joint.gameObject.scene.PhysicsWorld.Track(joint);
+
     /// <summary>An object's tree moved to another scene: its bodies and colliders move to that scene's world.</summary>
     internal static void OnTreeMoved(GameObject root, Scene to)
     {
@@ -89,7 +92,18 @@ internal sealed class PhysicsSystem : IRunnerSystem
             }
         }
 
+        root.GetComponentsInChildren(true, _movedJoints);
+        foreach (var j in _movedJoints)
+        {
+            if (j.World is { } world && world.Scene != to)
+            {
+                world.Untrack(j);
+                Track(j);
+            }
+        }
+
         _movedBodies.Clear();
         _movedColliders.Clear();
+        _movedJoints.Clear();
     }
 }

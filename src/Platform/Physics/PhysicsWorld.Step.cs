@@ -30,7 +30,7 @@ internal sealed partial class PhysicsWorld
             World.Gravity = Physics.gravity;
             PrepareBodies(dt);
             _stamp++;
-            if (ShapedBodies() >= 2)
+            if (ShapedBodies() >= 2 || _joints.Count > 0)
             {
                 World.Step(dt, false);
                 CollectContacts();

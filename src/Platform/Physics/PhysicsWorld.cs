@@ -140,6 +140,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
                 UpdateMass(rb);
             }
         }
+
+        SyncJoints();
     }
 
     public void Dispose()
@@ -158,6 +160,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
             c.World = null;
         }
 
+        foreach (var j in _joints)
+        {
+            j.Constraint = null;
+            j.LinkedBody = null;
+            j.LinkedConnected = null;
+            j.Body = null;
+            j.World = null;
+        }
+
         foreach (var b in _bodies)
         {
             b.Body = null;
@@ -167,6 +178,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
 
         _colliders.Clear();
         _bodies.Clear();
+        _joints.Clear();
         _byShape.Clear();
         ClearPairs();
         World.Dispose();

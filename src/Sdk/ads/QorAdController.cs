@@ -37,6 +37,16 @@ public class QorAdController : SingletonBehaviour<QorAdController>
         remove => QorAdRewarded.RewardedVideoFinished -= value;
     }
 
+    /// <summary>
+    /// Where rewarded videos come from, for this engine run (a reset puts back the default, which has none).
+    /// Tests, and later the ad network, install their own here.
+    /// </summary>
+    public static IRewardedVideoNetwork RewardedSource
+    {
+        get => QorAdRewarded.Network;
+        set => QorAdRewarded.Network = value ?? throw new ArgumentNullException(nameof(value), "a rewarded source is required; install the default by resetting the engine");
+    }
+
     /// <summary>Whether the network holds a rewarded video that can show at once.</summary>
     public static bool IsRewardedVideoReady => QorAdRewarded.Network.IsReady;
 

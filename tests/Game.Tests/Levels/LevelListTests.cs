@@ -31,7 +31,7 @@ public sealed class LevelListTests
         session.Start();
         var inGame = session.InGame;
 
-        inGame.BuildLevelList("1-easy,2-easy,3-easy,4-easy,5-easy,6-hard,7-medium,8-medium,9-hard,10-easy");
+        inGame.BuildLevelList("1-easy,2-easy,3-easy,4-easy,5-easy,6-hard,7-medium,8-medium,9-hard,11-hard");
         Assert.Equal("Level_2-easy", inGame.GetLevelToLoad(12)!.gameObject.name);
 
         inGame.BuildLevelList("1-easy,999-hard,3-easy");

@@ -61,6 +61,9 @@ public sealed class SessionLoopTests
     public void WinningTheLastLevel_KeepsThePlayerLevel_AndContinuesWithTheLowestLevelWithoutThreeStars()
     {
         using var session = new SessionScene();
+
+        // Level 10 holds a rope: with its switch off (the default) the list has only 19 levels.
+        using var mechanics = new Gameplay.RemoteTunables(new() { ["isRopeMechanic"] = true });
         var stars = Enumerable.Repeat(Three, 18).ToArray();
         stars[4] = StarInfo.One;
         session.Seed(19, stars);
