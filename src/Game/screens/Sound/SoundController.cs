@@ -67,8 +67,10 @@ public sealed class SoundController : Behaviour
         Button.AnyClicked += _onAnyClicked;
         LevelBehaviour.LevelCompleted += _onLevelCompleted;
         InGameController.GameEnded += _onGameEnded;
-        ApplyMusic();
     }
+
+    // Not when enabled: the scene is built before the save game is read.
+    protected override void Start() => ApplyMusic();
 
     protected override void OnDisable()
     {
