@@ -9,9 +9,9 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> _bounce = new(() => ClipSynthesizer.Make("WallBounce", 0.16f, 2, BounceSample));
     private static readonly Lazy<AudioClip> _coin = new(() => ClipSynthesizer.Make("Coin", 0.32f, 3, CoinSample));
     private static readonly Lazy<AudioClip> _click = new(() => ClipSynthesizer.Make("Click", 0.05f, 4, ClickSample));
-    private static readonly Lazy<AudioClip> _win = new(() => ClipSynthesizer.Make("WinJingle", 1.1f, 5, WinSample));
+    private static readonly Lazy<AudioClip> _win = new(() => ClipSynthesizer.Make("WinJingle", 1.2f, 5, WinSample));
     private static readonly Lazy<AudioClip> _star = new(() => ClipSynthesizer.Make("StarJingle", 0.45f, 6, StarSample));
-    private static readonly Lazy<AudioClip> _lose = new(() => ClipSynthesizer.Make("LoseJingle", 1.2f, 7, LoseSample));
+    private static readonly Lazy<AudioClip> _lose = new(() => ClipSynthesizer.Make("LoseJingle", 1.4f, 7, LoseSample));
     private static readonly Lazy<AudioClip> _music = new(() => ClipSynthesizer.Make("MusicLoop", MusicSeconds, 8, MusicSample));
 
     /// <summary>Four bars of 2 s; every note and chord dies away inside its bar, so the loop joins without a seam.</summary>
@@ -95,7 +95,7 @@ public static class GameSounds
         var held = t - (3 * step);
         if (held >= 0)
         {
-            var ring = MathF.Exp(-held * 3.2f) * MathF.Min(1f, held * 60f);
+            var ring = MathF.Exp(-held * 4.5f) * MathF.Min(1f, held * 60f);
             v += (Tone(1046.5f, held) + (0.7f * Tone(783.99f, held)) + (0.6f * Tone(659.25f, held))) * 0.5f * ring;
         }
 
@@ -127,7 +127,7 @@ public static class GameSounds
         {
             var bend = _fall[^1] * (1f - (0.06f * MathF.Min(1f, last * 1.5f)));
             var wobble = 1f + (0.012f * MathF.Sin(MathF.Tau * 6f * last));
-            v += MathF.Sin(MathF.Tau * bend * wobble * last) * MathF.Exp(-last * 2.2f) * MathF.Min(1f, last * 40f);
+            v += MathF.Sin(MathF.Tau * bend * wobble * last) * MathF.Exp(-last * 3.2f) * MathF.Min(1f, last * 40f);
         }
 
         return v * 0.32f;

@@ -25,7 +25,7 @@ public static class MapBuilder
     /// <summary>Locked buttons are light enough for their dark number to read at 4.5 : 1.</summary>
     public static readonly Color LockedGrey = new(0.74f, 0.76f, 0.82f);
 
-    private static readonly Color _path = new(0.82f, 0.75f, 0.62f);
+    private static readonly Color _path = new(0.88f, 0.7f, 0.4f);
 
     public static MapController Build(RectTransform panel)
     {

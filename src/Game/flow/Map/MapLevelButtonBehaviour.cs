@@ -29,6 +29,9 @@ public sealed class MapLevelButtonBehaviour : Behaviour
     /// <summary>The stretch of the map's path that leads here from the previous level.</summary>
     public GameObject? _pathIn;
 
+    /// <summary>The path to a locked level is drawn faint: the road so far stands out.</summary>
+    public const float LockedPathAlpha = 0.4f;
+
     private int _count;
     private MapController? _map;
 
@@ -140,6 +143,11 @@ public sealed class MapLevelButtonBehaviour : Behaviour
         foreach (var parent in _starParents)
         {
             parent.SetActive(starSlots);
+        }
+
+        if (_pathIn?.GetComponent<Image>() is { } path)
+        {
+            path.color = path.color.WithAlpha(interactable ? 1f : LockedPathAlpha);
         }
     }
 }
