@@ -43,6 +43,8 @@ public sealed class MainScene
 
     public LoadingPanel LoadingPanel { get; private set; } = null!;
 
+    public SoundController Sound { get; private set; } = null!;
+
     public InGamePanel InGamePanel { get; private set; } = null!;
 
     public GameOverPanel GameOverPanel { get; private set; } = null!;
@@ -128,6 +130,7 @@ public sealed class MainScene
         game.AddComponent<LevelInitializer>();
         game.AddComponent<TutorialController>();
         game.AddComponent<HapticController>();
+        Sound = SoundBuilder.Build(game.transform);
         game.AddComponent<ApplicationController>();
 
         // Last: it opens the loading panel and starts waiting for the backend client.

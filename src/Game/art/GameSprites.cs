@@ -144,6 +144,33 @@ public static class GameSprites
     }
 
 
+    /// <summary>A balloon seen from the front: a slightly egg-shaped body with its knot at the bottom.</summary>
+    public static Sprite Balloon(int size = 256) => SpriteGenerator.Shape($"balloon{size}", size, p =>
+    {
+        // Narrower towards the knot, as a filled balloon hangs.
+        var width = 0.66f + (0.08f * Math.Clamp(p.Y, -1f, 1f));
+        var q = new Vector2(p.X / width, (p.Y - 0.08f) / 0.84f);
+        var body = (q.Length() - 1f) * MathF.Min(width, 0.84f);
+        var knot = Triangle(p, new Vector2(0, -0.7f), new Vector2(-0.11f, -0.93f), new Vector2(0.11f, -0.93f)) - 0.02f;
+        return MathF.Min(body, knot);
+    });
+
+    /// <summary>A balloon's string, waving down the square.</summary>
+    public static Sprite BalloonString(int size = 128) => SpriteGenerator.Shape($"string{size}", size, p =>
+        MathF.Max(MathF.Abs(p.X - (0.35f * MathF.Sin(p.Y * 3.2f))) - 0.14f, MathF.Abs(p.Y) - 0.95f));
+
+    /// <summary>The game's blade from the front: a disc with <paramref name="teeth"/> hooked teeth around a hole.</summary>
+    public static Sprite Blade(int teeth = 8, int size = 256) => SpriteGenerator.Shape($"blade{teeth}_{size}", size, p =>
+    {
+        var r = p.Length();
+        var turn = (MathF.Atan2(p.Y, p.X) / MathF.Tau) + 0.5f;
+
+        // Each tooth ramps out and drops back sharply: the hook.
+        var phase = (turn * teeth) - MathF.Floor(turn * teeth);
+        var edge = 0.62f + (0.32f * phase * phase);
+        return MathF.Max(r - edge, 0.2f - r);
+    });
+
     /// <summary>The level map's round button: a disc in one colour, lighter towards the top, with a soft edge.</summary>
     public static Sprite MapButton(Color color) => SpriteGenerator.Cached($"mapbutton{color}", () =>
     {

@@ -132,6 +132,13 @@ public sealed class PlayerData
         set => PlayerStats.Set(StatKeys.SoundEnabled, value);
     }
 
+    /// <summary>The music loop's switch, beside the sound switch.</summary>
+    public static bool MusicEnabled
+    {
+        get => PlayerStats.Get<bool>(StatKeys.MusicEnabled);
+        set => PlayerStats.Set(StatKeys.MusicEnabled, value);
+    }
+
     /// <summary>Whether the first surprise box has been closed.</summary>
     public static bool FirstChestPopupShown
     {
@@ -236,6 +243,7 @@ public sealed class PlayerData
         { StatKeys.IsFirstAutoMapShown, new BoolStat(false) },
         { StatKeys.HapticEnabled, new BoolStat(true) },
         { StatKeys.SoundEnabled, new BoolStat(true) },
+        { StatKeys.MusicEnabled, new BoolStat(true) },
         { StatKeys.FirstChestPopupShown, new BoolStat(false) },
         { StatKeys.SelectedBalloonSkin, new IntStat(0, int.MaxValue) },
         { StatKeys.SelectedBallSkin, new IntStat(0, int.MaxValue) },

@@ -14,6 +14,7 @@ public static class StatKeys
     public const string IsFirstAutoMapShown = "IsFirstAutoMapShown";
     public const string HapticEnabled = "HapticEnabled";
     public const string SoundEnabled = "SoundEnabled";
+    public const string MusicEnabled = "MusicEnabled";
     public const string FirstChestPopupShown = "FirstChestPopupShown";
     public const string SelectedBalloonSkin = "SelectedBalloonSkin";
     public const string SelectedBallSkin = "SelectedBallSkin";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views.Panels;
 using Platform;
@@ -102,14 +103,14 @@ public partial class StarBehaviour : Behaviour
                 _star3Fill?.gameObject.SetActive(false);
                 break;
             case StarInfo.One:
-                Light(_star1Fill);
+                Light(_star1Fill, 1);
                 InGamePanel.Find()?.ToggleDoneButton(true);
                 break;
             case StarInfo.Two:
-                Light(_star2Fill);
+                Light(_star2Fill, 2);
                 break;
             case StarInfo.Three:
-                Light(_star3Fill);
+                Light(_star3Fill, 3);
                 break;
             default:
                 _log.Debug("Something Imposter", nameof(CheckStarVisibility));
@@ -151,13 +152,14 @@ public partial class StarBehaviour : Behaviour
 
     private void OnFillUpdate() => CheckStarVisibility(GetInfo(1f - Fill, 1f));
 
-    private static void Light(Image? star)
+    private static void Light(Image? star, int number)
     {
         if (star is null)
         {
             return;
         }
 
+        SoundController.PlayStar(number);
         star.gameObject.SetActive(true);
         var t = star.transform;
         t.DOKill();

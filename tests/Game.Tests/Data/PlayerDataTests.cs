@@ -26,6 +26,7 @@ public sealed class PlayerDataTests : IDisposable
         ("IsFirstAutoMapShown", typeof(bool), false),
         ("HapticEnabled", typeof(bool), true),
         ("SoundEnabled", typeof(bool), true),
+        ("MusicEnabled", typeof(bool), true),
         ("FirstChestPopupShown", typeof(bool), false),
         ("SelectedBalloonSkin", typeof(int), 0),
         ("SelectedBallSkin", typeof(int), 0),

@@ -1,4 +1,8 @@
+using System.Numerics;
+using Game.Scripts.Views.Map;
 using Game.Tests.Session;
+using Platform;
+using Platform.UI;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 
 namespace Game.Tests.Levels;
@@ -33,4 +37,111 @@ public sealed class MapTests
         Assert.True(buttons[5].Skull!.activeSelf);
         Assert.False(buttons[4].Skull!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(19)]
+    public void Opening_ShowsTheCurrentLevelInClearViewBelowTheStarBar(int current)
+    {
+        using var session = new SessionScene();
+        session.Seed(current, Enumerable.Repeat(StarInfo.Two, current - 1).ToArray());
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        var map = session.Scene.Map;
+        Assert.Equal(current, session.InGame.ChosenCurrentLevel);
+
+        map.Open(true);
+        session.Host.Step(30);
+
+        var view = ScreenRect(map.Scroll!.transform);
+        var bar = ScreenRect(map.StarCountAndClosePanel!);
+        var button = ScreenRect(map.LevelButtons[current - 1].transform);
+        Assert.True(button.yMax <= bar.yMin && button.yMin >= view.yMin, $"level {current} at {button} is not between the bar {bar} and the bottom {view.yMin}");
+    }
+
+    [Theory]
+    [InlineData(-4000f)]
+    [InlineData(900f)]
+    [InlineData(40000f)]
+    public void TheStarBarAndItsCloseButton_StayOnScreen_AtAnyScroll(float scroll)
+    {
+        using var session = new SessionScene();
+        session.Seed(6, StarInfo.Three, StarInfo.One, StarInfo.Two, StarInfo.Three, StarInfo.One);
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        var map = session.Scene.Map;
+        map.Open(true);
+        session.Host.Step();
+
+        map.ContentRect!.anchoredPosition = new Vector2(0, scroll);
+        var view = ScreenRect(map.Scroll!.transform);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            session.Host.Step();
+            var bar = ScreenRect(map.StarCountAndClosePanel!);
+            Assert.True(bar.yMax <= view.yMax && bar.yMin >= view.yMin, $"the star bar {bar} left the view {view} at frame {frame}");
+        }
+
+        var close = map.StarCountAndClosePanel!.GetComponentInChildren<Button>()!;
+        close.OnPointerClick(new PointerEventData());
+        Assert.False(map.IsOpen);
+    }
+
+    [Fact]
+    public void HardLevels_ShowTheirNumberAndTheSkull_AndThePathEndsWithTheLevelsOnOffer()
+    {
+        using var session = new SessionScene();
+        session.Seed(6, StarInfo.Three, StarInfo.One, StarInfo.Two, StarInfo.Three, StarInfo.One);
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        var map = session.Scene.Map;
+        map.Open(true);
+        session.Host.Step();
+        var buttons = map.LevelButtons;
+
+        Assert.True(buttons[5].Skull!.activeInHierarchy && buttons[5].Text!.gameObject.activeInHierarchy);
+        Assert.Equal("6", buttons[5].Text!.text);
+        Assert.Null(buttons[0].PathIn);
+        Assert.True(buttons[19].PathIn!.activeInHierarchy);
+        Assert.False(buttons[20].PathIn!.activeSelf);
+        var last = ScreenRect(buttons[19].transform);
+        var content = ScreenRect(map.ContentRect!);
+        Assert.InRange(last.yMin - content.yMin, 0f, MapController.ContentBottomMargin);
+    }
+
+    [Fact]
+    public void LevelNumbers_ReadAtFourAndAHalfToOne_OnEveryButtonColour()
+    {
+        using var session = new SessionScene();
+        session.Seed(2, StarInfo.Three);
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        var button = session.Scene.Map.LevelButtons[0];
+        var ink = button.Text!.color;
+        foreach (var sprite in new[] { button.GreenSprite!, button.YellowSprite!, button.GreySprite! })
+        {
+            // The band the digits cover: the middle half of the disc's height and width.
+            var texture = sprite.texture;
+            var worst = float.MaxValue;
+            for (var y = texture.height / 4; y < texture.height * 3 / 4; y++)
+            {
+                for (var x = texture.width / 4; x < texture.width * 3 / 4; x++)
+                {
+                    worst = MathF.Min(worst, Contrast(ink, texture.GetPixel(x, y)));
+                }
+            }
+
+            Assert.True(worst >= 4.5f, $"the number reads at only {worst:0.00} : 1 on {sprite.name}");
+        }
+    }
+
+    private static Rect ScreenRect(Transform t) => RectTransformUtility.ScreenRect((RectTransform)t);
+
+    private static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c) => (0.2126f * Linear(c.r)) + (0.7152f * Linear(c.g)) + (0.0722f * Linear(c.b));
+
+    private static float Linear(float v) => v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
 }

@@ -2,6 +2,8 @@ using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Builders;
 using Game.Scripts.Views.Panels;
+using Platform;
+using Platform.UI;
 using QorvexAd;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 
@@ -123,6 +125,49 @@ public sealed class GameOverPanelTests : IDisposable
         Assert.True(_panel._leftStar.gameObject.activeSelf && _panel._rightStar!.gameObject.activeSelf);
         Assert.False(_panel._middleStar!.gameObject.activeSelf);
         Assert.Equal(1f, _panel._uiGroupWithAd.EarnedAmountArea.localScale.X, 3);
+    }
+
+    [Fact]
+    public void TheReward_CountsDownWithItsPlus_BesideItsCoin()
+    {
+        OpenAndWaitUntilInteractive();
+        _scene.StepSeconds(2.5f);
+        var amount = _panel._uiGroupWithAd.EarnedAmountText!;
+        var coin = RectTransformUtility.ScreenRect((RectTransform)amount.transform.parent!.Find("Coin")!);
+        var text = RectTransformUtility.ScreenRect((RectTransform)amount.transform);
+        Assert.Equal(TextAnchor.MiddleLeft, amount.alignment);
+        Assert.InRange(text.xMin - coin.xMax, 0f, coin.width * 0.3f);
+
+        ScreenScene.Click(_panel._rejectButton);
+        _scene.StepSeconds(0.3f);
+        Assert.StartsWith("+", amount.text, StringComparison.Ordinal);
+        Assert.InRange(int.Parse(amount.text[1..], System.Globalization.CultureInfo.InvariantCulture), 1, BaseReward - 1);
+        _scene.StepSeconds(1f);
+        Assert.Equal("+0", amount.text);
+    }
+
+    [Fact]
+    public void TheGauge_SweepsAboveTheMultipliers_WithoutCoveringOne()
+    {
+        OpenAndWaitUntilInteractive();
+        var gauge = _panel._uiGroupWithAd.MultiplierGauge!;
+        var positions = new HashSet<float>();
+        for (var frame = 0; frame < 40; frame++)
+        {
+            _scene.Host.Step();
+            positions.Add(gauge.position.X);
+            foreach (var part in gauge.GetComponentsInChildren<Image>())
+            {
+                var drawn = RectTransformUtility.ScreenRect(part.rectTransform);
+                foreach (var field in _panel._multiplierFields)
+                {
+                    var label = RectTransformUtility.ScreenRect(field.FieldText!.rectTransform);
+                    Assert.False(drawn.Overlaps(label), $"the gauge's {part.gameObject.name} covers {field.FieldText.text} at x {gauge.position.X}");
+                }
+            }
+        }
+
+        Assert.True(positions.Count > 20, "the gauge did not sweep");
     }
 
     private void OpenAndWaitUntilInteractive(bool isSuccess = true, StarInfo stars = StarInfo.Three, int earnedCoin = BaseReward)

@@ -20,14 +20,16 @@ public sealed class SettingsTests : IDisposable
         var sliders = OpenSettings();
         var sound = sliders.Single(s => s.ButtonType == SliderButtonType.Sound);
         var haptic = sliders.Single(s => s.ButtonType == SliderButtonType.Haptic);
+        var music = sliders.Single(s => s.ButtonType == SliderButtonType.Music);
         Assert.Equal(1f, AudioListener.volume);
         Assert.Equal(1f, sound._activeImage!.fillAmount);
 
         ScreenScene.Click(sound._button);
         ScreenScene.Click(haptic._button);
+        ScreenScene.Click(music._button);
 
         Assert.Equal(0f, AudioListener.volume);
-        Assert.False(PlayerData.SoundEnabled || PlayerData.HapticEnabled);
+        Assert.False(PlayerData.SoundEnabled || PlayerData.HapticEnabled || PlayerData.MusicEnabled);
         Assert.True(sound._negativePoint!.activeSelf && !sound._positivePoint!.activeSelf);
         _scene.StepSeconds(0.7f);
         Assert.Equal(0f, sound._activeImage.fillAmount);
@@ -38,6 +40,7 @@ public sealed class SettingsTests : IDisposable
         PlayerStats.Initialize(PlayerData.Stats);
         Assert.False(PlayerData.SoundEnabled);
         Assert.False(PlayerData.HapticEnabled);
+        Assert.False(PlayerData.MusicEnabled);
     }
 
     [Fact]

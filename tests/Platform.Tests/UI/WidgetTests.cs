@@ -18,6 +18,8 @@ public class WidgetTests
         button.colors = colors;
         var clicks = 0;
         button.onClick.AddListener(() => clicks++);
+        var announced = new List<Button>();
+        Button.AnyClicked += announced.Add;
         ui.Step();
         Assert.Equal(colors.normalColor, image.canvasRendererColor);
 
@@ -52,6 +54,8 @@ public class WidgetTests
         Assert.Equal(1, clicks);
         Assert.Equal(Selectable.SelectionState.Disabled, button.currentSelectionState);
         Assert.Equal(colors.disabledColor, image.canvasRendererColor);
+        Assert.Equal(new[] { button }, announced);
+        Button.AnyClicked -= announced.Add;
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Controllers;
 using Platform;
 using Platform.Tweening;
 
@@ -67,6 +68,7 @@ public sealed class MovingCoinAnimator : Behaviour
                 {
                     coin.gameObject.SetActive(false);
                     coin.DOKill();
+                    SoundController.PlayCoin(index);
                     if (index == 0)
                     {
                         _firstCoinCollected?.Invoke();

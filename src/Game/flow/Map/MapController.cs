@@ -10,8 +10,10 @@ namespace Game.Scripts.Views.Map;
 /// <summary>The level map over the in-game panel: a scroll view of level buttons, the star total and a close button.</summary>
 public sealed class MapController : Behaviour
 {
-    public const float StarPanelFollowLimit = 90f;
-    public const float StarPanelOffset = 410f;
+    /// <summary>Room below the last level's button for its stars.</summary>
+    public const float ContentBottomMargin = 260f;
+
+    private static readonly Vector3[] _corners = new Vector3[4];
 
     public RectTransform? _contentRect;
 
@@ -74,7 +76,10 @@ public sealed class MapController : Behaviour
 
     public void OnCloseButtonClicked() => Open(false);
 
-    /// <summary>Scrolls so that <paramref name="target"/> lands at the scroll view's origin.</summary>
+    /// <summary>
+    /// Scrolls so that <paramref name="target"/> stands in the middle of the view below the star bar, as far as the
+    /// content reaches: the current level is in clear view, never under the bar.
+    /// </summary>
     public void SnapTo(RectTransform target)
     {
         if (_scroll is null || _contentRect is null)
@@ -83,31 +88,27 @@ public sealed class MapController : Behaviour
         }
 
         Canvas.ForceUpdateCanvases();
-        var view = _scroll.transform;
-        var content = view.InverseTransformPoint(_contentRect.position);
-        var point = view.InverseTransformPoint(target.position);
-        _contentRect.anchoredPosition = new Vector2(_contentRect.anchoredPosition.X, content.Y - point.Y);
-    }
-
-    /// <summary>Near the top of the content the star panel follows it.</summary>
-    public void UpdateStarCountAndClosePanelPositions(Vector2 scrollPosition)
-    {
-        if (_contentRect is null || _starCountAndClosePanelRectTransform is null)
+        var view = (RectTransform)_scroll.transform;
+        var viewRect = view.rect;
+        var clearTop = viewRect.yMax;
+        if (_starCountAndClosePanelRectTransform is { } bar)
         {
-            return;
+            bar.GetWorldCorners(_corners);
+            clearTop = view.InverseTransformPoint(_corners[0]).Y;
         }
 
-        var top = _contentRect.offsetMax.Y;
-        if (top <= StarPanelFollowLimit)
-        {
-            _starCountAndClosePanelRectTransform.anchoredPosition = new Vector2(0, top + StarPanelOffset);
-        }
+        var delta = ((viewRect.yMin + clearTop) * 0.5f) - view.InverseTransformPoint(target.position).Y;
+        _contentRect.GetWorldCorners(_corners);
+        var contentBottom = view.InverseTransformPoint(_corners[0]).Y;
+        var contentTop = view.InverseTransformPoint(_corners[1]).Y;
+        delta = MathF.Max(MathF.Min(delta, viewRect.yMin - contentBottom), viewRect.yMax - contentTop);
+        _scroll.StopMovement();
+        _contentRect.anchoredPosition += new Vector2(0, delta);
     }
 
     protected override void Start()
     {
         InitializeButtons();
-        _scroll?.onValueChanged.AddListener(UpdateStarCountAndClosePanelPositions);
     }
 
     private void InitializeButtons()
@@ -136,5 +137,22 @@ public sealed class MapController : Behaviour
                 _levelButtons[i].Disable();
             }
         }
+
+        FitContent(Math.Min(count, _levelButtons.Count));
+    }
+
+    /// <summary>The content ends below the last level on offer, so the map never scrolls into empty ground.</summary>
+    private void FitContent(int shown)
+    {
+        if (_contentRect is null || shown == 0)
+        {
+            return;
+        }
+
+        Canvas.ForceUpdateCanvases();
+        var last = (RectTransform)_levelButtons[shown - 1].transform;
+        last.GetWorldCorners(_corners);
+        var bottom = _contentRect.InverseTransformPoint(_corners[0]).Y;
+        _contentRect.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, _contentRect.rect.yMax - bottom + ContentBottomMargin);
     }
 }

@@ -26,6 +26,12 @@ public sealed class MapLevelButtonBehaviour : Behaviour
 
     public GameObject? _skull;
 
+    /// <summary>The stretch of the map's path that leads here from the previous level.</summary>
+    public GameObject? _pathIn;
+
+    /// <summary>The path to a locked level is drawn faint: the road so far stands out.</summary>
+    public const float LockedPathAlpha = 0.4f;
+
     private int _count;
     private MapController? _map;
 
@@ -46,6 +52,8 @@ public sealed class MapLevelButtonBehaviour : Behaviour
     public Sprite? YellowSprite { get => _yellowSprite; set => _yellowSprite = value; }
 
     public GameObject? Skull { get => _skull; set => _skull = value; }
+
+    public GameObject? PathIn { get => _pathIn; set => _pathIn = value; }
 
     /// <summary>Stars shown.</summary>
     public int Count => _count;
@@ -76,16 +84,19 @@ public sealed class MapLevelButtonBehaviour : Behaviour
         }
     }
 
-    /// <summary>Hard levels show a skull in place of their number.</summary>
+    /// <summary>Hard levels wear a skull beside their number, so the player still sees which level it is.</summary>
     public void SetDifficultyIndicator()
     {
-        var hard = LevelMechanicManager.Instance?.GetLevelDifficulty(Level) == Difficulty.Hard;
-        _skull?.SetActive(hard);
-        _text?.gameObject.SetActive(!hard);
+        _skull?.SetActive(LevelMechanicManager.Instance?.GetLevelDifficulty(Level) == Difficulty.Hard);
+        _text?.gameObject.SetActive(true);
     }
 
-    /// <summary>Takes a button beyond the level list off the map.</summary>
-    public void Disable() => gameObject.SetActive(false);
+    /// <summary>Takes a button beyond the level list off the map, with the path leading to it.</summary>
+    public void Disable()
+    {
+        gameObject.SetActive(false);
+        _pathIn?.SetActive(false);
+    }
 
     public void OpenStars() => OpenStars(PlayerData.LevelStarInfo.TryGetValue(Level, out var stored) ? stored : StarInfo.None);
 
@@ -132,6 +143,11 @@ public sealed class MapLevelButtonBehaviour : Behaviour
         foreach (var parent in _starParents)
         {
             parent.SetActive(starSlots);
+        }
+
+        if (_pathIn?.GetComponent<Image>() is { } path)
+        {
+            path.color = path.color.WithAlpha(interactable ? 1f : LockedPathAlpha);
         }
     }
 }

@@ -26,6 +26,9 @@ public sealed class GameOverPanel : PanelView
     public const float GaugeSweepSeconds = 0.6f;
     public const float RejectDelaySeconds = 2f;
 
+    /// <summary>Written before the reward at every count, down to the last, so it reads as coins won.</summary>
+    public const string EarnedPrefix = "+";
+
     private static readonly List<Action?> _closingCallbackBuffer = new();
 
     public RewardedButtonBehaviour? _rewardedButton;
@@ -203,7 +206,7 @@ public sealed class GameOverPanel : PanelView
 
         _isChoiceMade = true;
         ToggleInteraction(false);
-        PlayScoreAnimation(_resultEarnedAmount, 0, _earnedAmountText, string.Empty, ExitWithPayout);
+        PlayScoreAnimation(_resultEarnedAmount, 0, _earnedAmountText, EarnedPrefix, ExitWithPayout);
     }
 
     /// <summary>The decline button: the base reward, once.</summary>
@@ -218,7 +221,7 @@ public sealed class GameOverPanel : PanelView
         ToggleInteraction(false);
         _resultEarnedAmount = _params.EarnedCoin;
         SetMultipliedAmount(_resultEarnedAmount);
-        PlayScoreAnimation(_params.EarnedCoin, 0, _earnedAmountText, string.Empty, ExitWithPayout);
+        PlayScoreAnimation(_params.EarnedCoin, 0, _earnedAmountText, EarnedPrefix, ExitWithPayout);
     }
 
     private void Prepare()
@@ -282,7 +285,7 @@ public sealed class GameOverPanel : PanelView
         ToggleInteraction(false);
         if (_earnedAmountText is not null)
         {
-            _earnedAmountText.text = "+" + gameOver.EarnedCoin.ToString(CultureInfo.InvariantCulture);
+            _earnedAmountText.text = EarnedPrefix + gameOver.EarnedCoin.ToString(CultureInfo.InvariantCulture);
         }
 
         _resultEarnedAmount = gameOver.EarnedCoin;
@@ -531,21 +534,21 @@ public sealed class GameOverPanel : PanelView
         _starsBackground?.SetActive(true);
         if (stars >= StarInfo.One)
         {
-            PopStar(_leftStar, 0, 5);
+            PopStar(_leftStar, 1, 0, 5);
         }
 
         if (stars >= StarInfo.Two)
         {
-            PopStar(_rightStar, _animationDelay, 5);
+            PopStar(_rightStar, 2, _animationDelay, 5);
         }
 
         if (stars >= StarInfo.Three)
         {
-            PopStar(_middleStar, 2 * _animationDelay, 6);
+            PopStar(_middleStar, 3, 2 * _animationDelay, 6);
         }
     }
 
-    private void PopStar(Transform? star, float delay, float overshoot)
+    private void PopStar(Transform? star, int number, float delay, float overshoot)
     {
         if (star is null)
         {
@@ -554,6 +557,6 @@ public sealed class GameOverPanel : PanelView
 
         star.gameObject.SetActive(true);
         star.localScale = Vector3.Zero;
-        star.DOScale(1f, _animationDuration).SetEase(Ease.OutBack, overshoot).SetDelay(delay);
+        star.DOScale(1f, _animationDuration).SetEase(Ease.OutBack, overshoot).SetDelay(delay).OnStart(() => SoundController.PlayStar(number));
     }
 }

@@ -19,6 +19,12 @@ public static class GameOverPanelBuilder
     public const int CoinCount = 10;
     public const float FieldWidth = 180;
 
+    /// <summary>Where the reward's coin sits in its row; the flying coins burst from it.</summary>
+    private const float CoinIconX = -130;
+
+    /// <summary>The gauge sweeps above the strip: its tip touches the fields' top edge and never covers a label.</summary>
+    private const float GaugeY = 95;
+
     /// <summary>The multipliers of the gauge strip, left to right.</summary>
     public static readonly int[] Multipliers = { 2, 3, 5, 3, 2 };
 
@@ -70,9 +76,10 @@ public static class GameOverPanelBuilder
 
     private static RectTransform EarnedAmountArea(Transform parent, out Text amount)
     {
+        // The amount starts right beside its coin, so the two read as one figure at any count.
         var area = Node("Earned Amount Area", parent, Centre.Sized(640, 160).Offset(0, 40));
-        Icon("Coin", area, GameSprites.Coin(), Centre.Sized(130).Offset(-170, 0), White);
-        amount = Label("Earned Amount", area, "+0", 104, Centre.Sized(420, 150).Offset(80, 0), White);
+        Icon("Coin", area, GameSprites.Coin(), Centre.Sized(130).Offset(CoinIconX, 0), White);
+        amount = Label("Earned Amount", area, "+0", 104, Centre.Sized(420, 150).Offset(CoinIconX + 85 + 210, 0), White, TextAnchor.MiddleLeft);
         return area;
     }
 
@@ -101,11 +108,12 @@ public static class GameOverPanelBuilder
         }
 
         panel._multiplierFields = fields;
-        var start = Node("Gauge Start", area, Centre.Sized(10).Offset(left + 12, 60));
-        var end = Node("Gauge End", area, Centre.Sized(10).Offset(-left - 12, 60));
-        var gauge = Node("Gauge", area, Centre.Sized(56, 190).Offset(start.anchoredPosition));
-        Panel(Node("Needle", gauge, Centre.Sized(18, 170).Offset(0, -20)), White, 9);
-        Icon("Head", gauge, SpriteGenerator.Circle(), Centre.Sized(56).Offset(0, 68), White);
+        var start = Node("Gauge Start", area, Centre.Sized(10).Offset(left + 12, GaugeY));
+        var end = Node("Gauge End", area, Centre.Sized(10).Offset(-left - 12, GaugeY));
+        var gauge = Node("Gauge", area, Centre.Sized(56, 150).Offset(start.anchoredPosition));
+        Panel(Node("Needle", gauge, Centre.Sized(14, 100).Offset(0, -5)), White, 7);
+        Icon("Head", gauge, SpriteGenerator.Circle(), Centre.Sized(56).Offset(0, 50), White);
+        Icon("Tip", gauge, GameSprites.Play(), Centre.Sized(40).Offset(0, -62), White).transform.localEulerAngles = new Vector3(0, 0, -90);
         g.MultiplierGauge = gauge;
         g.MultiplierGaugeStartPos = start;
         g.MultiplierGaugeEndPos = end;
@@ -136,7 +144,7 @@ public static class GameOverPanelBuilder
 
     private static MovingCoinAnimator BuildCoins(RectTransform root, Transform target)
     {
-        var burst = Node("Moving Coins", root, Centre.Sized(10).Offset(-170, 40));
+        var burst = Node("Moving Coins", root, Centre.Sized(10).Offset(CoinIconX, 40));
         burst.gameObject.SetActive(false);
         var animator = burst.gameObject.AddComponent<MovingCoinAnimator>();
         for (var i = 0; i < CoinCount; i++)

@@ -7,12 +7,12 @@ using static Platform.UI.Placement;
 
 namespace Game.Scripts.Views.Builders;
 
-/// <summary>Builds the settings popup, inactive, under a popup layer: the vibration and sound switches, an about note and a close button.</summary>
+/// <summary>Builds the settings popup, inactive, under a popup layer: the vibration, sound and music switches, an about note and a close button.</summary>
 public static class SettingsPopupBuilder
 {
     public static SettingsPopup Build(Transform parent)
     {
-        var root = Node(GameContentTypes.SettingsPopup, parent, Centre.Sized(860, 900));
+        var root = Node(GameContentTypes.SettingsPopup, parent, Centre.Sized(860, 1000));
         root.gameObject.SetActive(false);
         Panel(root, Card, 56);
         var header = Node("Header", root, Top.Sized(860, 170));
@@ -21,14 +21,15 @@ public static class SettingsPopupBuilder
         var popup = root.gameObject.AddComponent<SettingsPopup>();
         popup.CloseButton = IconButton("Close", root, GameSprites.Close(), TopRight.Sized(110).Offset(-30, -30), Red, White);
 
-        Row(root, "VIBRATION", 160, SliderButtonType.Haptic);
-        Row(root, "SOUND", -30, SliderButtonType.Sound);
+        Row(root, "VIBRATION", 200, SliderButtonType.Haptic);
+        Row(root, "SOUND", 60, SliderButtonType.Sound);
+        Row(root, "MUSIC", -80, SliderButtonType.Music);
 
-        var about = Node("About", root, Centre.Sized(760, 170).Offset(0, -330));
+        var about = Node("About", root, Centre.Sized(760, 170).Offset(0, -370));
         Panel(about, new Color(0.9f, 0.92f, 1f), 30);
         Label("Text", about, "Blade Pop\nPull, aim and pop every balloon!", 40, Centre.Sized(720, 150), Ink, bold: false);
         about.gameObject.SetActive(false);
-        var info = TextButton("About Button", root, "ABOUT", 44, Centre.Sized(260, 96).Offset(0, -185), Grey, White);
+        var info = TextButton("About Button", root, "ABOUT", 44, Centre.Sized(260, 96).Offset(0, -220), Grey, Ink);
         var toggle = info.gameObject.AddComponent<ToggleUIButton>();
         toggle._button = info;
         toggle._targetUI = about.gameObject;

@@ -33,7 +33,12 @@ public sealed class SliderButton : Behaviour
     public SliderButtonType ButtonType => _buttonType;
 
     /// <summary>The stored setting this switch shows.</summary>
-    public bool IsOn => _buttonType == SliderButtonType.Sound ? PlayerData.SoundEnabled : PlayerData.HapticEnabled;
+    public bool IsOn => _buttonType switch
+    {
+        SliderButtonType.Sound => PlayerData.SoundEnabled,
+        SliderButtonType.Music => PlayerData.MusicEnabled,
+        _ => PlayerData.HapticEnabled,
+    };
 
     public void OnClick() => Apply(!IsOn, true);
 
@@ -58,6 +63,11 @@ public sealed class SliderButton : Behaviour
             {
                 HapticController.StartSoftHaptic();
             }
+        }
+        else if (_buttonType == SliderButtonType.Music)
+        {
+            PlayerData.MusicEnabled = on;
+            SoundController.ApplyMusicSetting();
         }
         else
         {
@@ -121,4 +131,7 @@ public enum SliderButtonType
 {
     Haptic = 0,
     Sound = 1,
+
+    /// <summary>The music loop; the sound switch still silences everything.</summary>
+    Music = 2,
 }
