@@ -22,6 +22,14 @@ public enum GeneratedMeshKind
 
     /// <summary>A paint splash: a flat blob with uneven lobes.</summary>
     Splash = 10,
+
+    /// <summary>The level pieces' shapes (<see cref="PieceMeshes"/>).</summary>
+    Coil = 11,
+    Thorns = 12,
+    Bomb = 13,
+    Arrow = 14,
+    Hexagon = 15,
+    Gear = 16,
 }
 
 /// <summary>
@@ -30,7 +38,7 @@ public enum GeneratedMeshKind
 /// </summary>
 public static class GameMeshes
 {
-    private static readonly Mesh?[] _meshes = new Mesh?[11];
+    private static readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<GeneratedMeshKind>().Length];
 
     public static Mesh Get(GeneratedMeshKind kind)
     {
@@ -56,6 +64,12 @@ public static class GameMeshes
         GeneratedMeshKind.Quad => MeshBuilder.Primitive(PrimitiveType.Quad),
         GeneratedMeshKind.Cylinder => MeshBuilder.Primitive(PrimitiveType.Cylinder),
         GeneratedMeshKind.Splash => Splash(),
+        GeneratedMeshKind.Coil => PieceMeshes.Coil(),
+        GeneratedMeshKind.Thorns => PieceMeshes.Thorns(),
+        GeneratedMeshKind.Bomb => PieceMeshes.Bomb(),
+        GeneratedMeshKind.Arrow => PieceMeshes.Arrow(),
+        GeneratedMeshKind.Hexagon => PieceMeshes.Hexagon(),
+        GeneratedMeshKind.Gear => PieceMeshes.Gear(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 
