@@ -44,6 +44,11 @@ public sealed class BreakableWallBehaviour : MechanicBaseBehaviour
             }
         }
 
+    }
+
+    // The look dresses the renderer when it wakes; the first stage goes on once everything has woken.
+    protected override void Start()
+    {
         if (_renderer?.material is { } material)
         {
             material.mainTexture = _wallTextures[0];

@@ -30,7 +30,8 @@ public sealed class DirectionChangerTrigger : Behaviour
 
     public bool IsIn => _isIn;
 
-    protected override void Awake()
+    // The look dresses its renderer when it wakes: its material is taken over once everything has woken.
+    protected override void Start()
     {
         if (_playMaterialOffset && _renderer?.material is { } material)
         {

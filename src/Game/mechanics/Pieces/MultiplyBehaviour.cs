@@ -68,6 +68,9 @@ public sealed class MultiplyBehaviour : MechanicBaseBehaviour
                 }
             });
             var copyBall = copy.GetComponent<BallController>()!;
+
+            // The first copy of the main ball carries on as the main ball.
+            copyBall.SetMainBall(i == 0 && ball.IsMainBall);
             manager?.AddBall(copyBall);
             copyBall.OnReleased();
             if (manager is not null)

@@ -28,8 +28,11 @@ public sealed class PieceEffect : Behaviour
 
     public float punch = 0.25f;
 
-    /// <summary>A one-shot copy: plays when it becomes active and destroys itself when its particles are done.</summary>
+    /// <summary>Plays each time it becomes active (a sparkle that is shown, a copy that is made).</summary>
     public bool playOnEnable;
+
+    /// <summary>A one-shot copy: destroys itself when its particles are done.</summary>
+    public bool destroyWhenDone;
 
     private ParticleSystem? _particles;
     private AudioSource? _audio;
@@ -64,7 +67,7 @@ public sealed class PieceEffect : Behaviour
         main.endSize = size * 0.3f;
         main.gravityModifier = 0.8f;
         main.startColor = color;
-        main.stopAction = playOnEnable ? ParticleSystemStopAction.Destroy : ParticleSystemStopAction.None;
+        main.stopAction = destroyWhenDone ? ParticleSystemStopAction.Destroy : ParticleSystemStopAction.None;
         _particles.emission.rateOverTime = 0;
         _particles.emission.SetBursts(new ParticleSystem.Burst(0, count));
         _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
