@@ -27,7 +27,8 @@ public sealed class PressurePlateInteractionsBehaviour : MechanicBaseBehaviour
         _mechanicType = MechanicType.PressurePlateInteractions;
     }
 
-    protected override void Awake()
+    // After every look has dressed its renderer: the wall then takes the button's material.
+    protected override void Start()
     {
         if (_button is null)
         {
