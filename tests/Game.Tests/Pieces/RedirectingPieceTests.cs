@@ -109,18 +109,23 @@ public sealed class RedirectingPieceTests
         }
     }
 
-    [Fact]
-    public void AGravityZone_BendsThePathOfTheFirstBallAlongItsForwardAxis_AndLeavesOtherBallsAlone()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    public void AGravityZone_BendsThePathOfTheFirstBallAlongItsForwardAxis_AndLeavesOtherBallsAlone(float angle)
     {
         GravityZoneBehaviour zone = null!;
-        using var arena = new PieceArena(a => zone = a.Add("GravityZone", new Vector3(0, 0, 0)).GetComponent<GravityZoneBehaviour>()!);
-        Assert.True(Vector3.Distance(-Vector3.UnitY, zone.transform.forward) < 1e-4f, $"the prefab's zone pulls along {zone.transform.forward}");
+        using var arena = new PieceArena(a => zone = a.Add("GravityZone", new Vector3(0, 0, 0), angle).GetComponentInChildren<GravityZoneBehaviour>()!);
+        var pull = new Vector3(MathF.Sin(angle * MathF.PI / 180f), -MathF.Cos(angle * MathF.PI / 180f), 0);
+        Assert.True(Vector3.Distance(pull, zone.transform.forward) < 1e-4f, $"the zone turned by {angle} pulls along {zone.transform.forward}");
 
         arena.Launch(new Vector3(-4, 0, 0), new Vector3(6, 0, 0));
         Assert.True(arena.Rig.StepUntil(() => zone.BallIsIn, 60), "the ball never entered");
+        var entry = arena.Body.velocity;
         arena.Rig.Step(10);
-        Assert.True(arena.Body.velocity.Y < -1.5f, $"the path did not bend down: {arena.Body.velocity}");
-        Assert.Equal(6f, arena.Body.velocity.X, 2);
+        var gained = arena.Body.velocity - entry;
+        Assert.True(Vector3.Dot(gained, pull) > 1.5f, $"the path did not bend along the pull: {arena.Body.velocity}");
+        Assert.True((gained - (pull * Vector3.Dot(gained, pull))).Length() < 0.05f, $"bent off the pull: {gained}");
 
         // A second ball in the zone keeps its straight line.
         var second = Object.Instantiate(arena.Ball.gameObject, arena.Ball.transform.parent).GetComponent<BallController>()!;
