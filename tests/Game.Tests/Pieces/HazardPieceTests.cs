@@ -104,7 +104,7 @@ public sealed class HazardPieceTests
         using var arena = new PieceArena(a => gate = a.Add("Gate", new Vector3(0, 0, 0)).GetComponent<LimitingWallBehaviour>()!);
         Assert.False(gate.IsOpen);
         Assert.False(gate._particle!.activeSelf);
-        arena.Launch(new Vector3(0, -6, 0), new Vector3(1, 8, 0));
+        arena.Launch(new Vector3(0, -6, 0), new Vector3(0.5f, 8, 0));
 
         Assert.True(arena.Rig.StepUntil(() => gate.IsOpen, Seconds(2)), "the gate never opened");
         Assert.False(gate._breakableWallMeshRenderer!.enabled);
