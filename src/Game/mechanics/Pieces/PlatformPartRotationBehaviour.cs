@@ -13,7 +13,8 @@ public sealed class PlatformPartRotationBehaviour : Behaviour
 
     private Sequence? _rotationSequence;
 
-    protected override void Start()
+    // Killed when the part goes inactive, so it starts again each time the part comes back.
+    protected override void OnEnable()
     {
         _rotationSequence = DOTween.Sequence()
             .Append(transform.DOLocalRotate(_rotationVector * 360f, _rotationTransationTime, RotateMode.FastBeyond360).SetRelative().SetEase(Ease.Linear))
