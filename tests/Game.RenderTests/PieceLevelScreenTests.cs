@@ -12,12 +12,17 @@ using VoskStats;
 
 namespace Game.RenderTests;
 
-/// <summary>A shipped level holding several pieces, as the real window draws it before the first throw.</summary>
+/// <summary>A shipped level holding several pieces, as the real window draws it before the first throw and as its bomb goes off.</summary>
 public sealed class PieceLevelScreenTests : IDisposable
 {
     private const int Settle = 30;
+    private const int PullMoves = 12;
+    private const float PullPixels = 320f;
+
+    private static readonly Vector2 ScreenSize = new(Screen.width, Screen.height);
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "blade-pop-pieces-" + Guid.NewGuid().ToString("N"));
+    private int _ready;
 
     public PieceLevelScreenTests() => Directory.CreateDirectory(_folder);
 
@@ -36,6 +41,29 @@ public sealed class PieceLevelScreenTests : IDisposable
         var disc = shot.Around(bomb + new Vector2(pieces["radius"].X * 0.85f, 0), 3);
         var sky = shot.Around(bomb + new Vector2(pieces["radius"].X * 1.15f, 0), 3);
         Assert.True(disc.X - disc.Z > sky.X - sky.Z + 0.03f, $"the blast disc does not show: {disc} against the sky {sky}");
+    }
+
+    [DisplayFact]
+    public void Level20_AThrowStraightUp_SetsOffTheBomb_WhoseBlastShowsInItsColour()
+    {
+        var (_, pieces) = Shoot(20);
+        var rest = pieces["Ball"];
+        var events = GameProcess.Drag(_ready, rest, rest + new Vector2(0, -PullPixels), PullMoves) + GameProcess.Release(_ready + PullMoves + 2, rest + new Vector2(0, -PullPixels));
+        var save = Path.Combine(_folder, "save.db");
+        int exploded;
+        using (var game = new HeadlessGame(save, GameProcess.ReplayText(ScreenSize, events)))
+        {
+            game.RunTo(_ready);
+            var level = InGameController.Instance!.CurrentLevel!;
+            Assert.NotNull(level.GetComponentInChildren<BombBehaviour>());
+            exploded = game.RunUntil(() => level.GetComponentInChildren<BombBehaviour>() is null, _ready + 600);
+            Assert.True(exploded > 0, "the throw straight up did not reach the bomb headless");
+        }
+
+        var shot = GameProcess.CaptureFromSave(_folder, "pieces-level-20-blast", ScreenSize, exploded + 4, events, save);
+        var blast = shot.CountNear(pieces["Pieces/Bomb/Model"], pieces["radius"].X, new Vector3(1f, 0.62f, 0.11f), 0.25f);
+        Assert.True(blast > 20, $"only {blast} pixels of the blast's orange around the bomb");
+        Assert.True(shot.CountNear(pieces["Pieces/Bomb/Model"], 8, new Vector3(0.23f, 0.25f, 0.35f), 0.1f) < 10, "the bomb is still drawn after its blast");
     }
 
     public void Dispose()
@@ -61,8 +89,7 @@ public sealed class PieceLevelScreenTests : IDisposable
     {
         var save = Path.Combine(_folder, "save.db");
         WriteSave(save, playerLevel);
-        var screen = new Vector2(Screen.width, Screen.height);
-        var replay = GameProcess.ReplayText(screen, string.Empty);
+        var replay = GameProcess.ReplayText(ScreenSize, string.Empty);
         var points = new Dictionary<string, Vector2>();
         int ready;
         using (var game = new HeadlessGame(save, replay))
@@ -87,7 +114,8 @@ public sealed class PieceLevelScreenTests : IDisposable
             }
         }
 
-        return (GameProcess.CaptureFromSave(_folder, "pieces-level-" + playerLevel, screen, ready, string.Empty, save), points);
+        _ready = ready;
+        return (GameProcess.CaptureFromSave(_folder, "pieces-level-" + playerLevel, ScreenSize, ready, string.Empty, save), points);
     }
 
     private static string PathOf(Transform t, Transform root)
