@@ -81,6 +81,7 @@ public sealed class RedirectingPieceTests
         var original = arena.Ball;
         var launch = new Vector3(1, 7, 0);
         arena.Launch(new Vector3(-0.5f, -6, 0), launch);
+        original.SetCurrentRethrowChance(1);
 
         Assert.True(arena.Rig.StepUntil(() => manager.GetTotatlBall() != 1, 60), "the ball never reached the multiplier");
         Assert.Equal(3, manager.GetTotatlBall());
@@ -92,6 +93,7 @@ public sealed class RedirectingPieceTests
         {
             Assert.True(b.IsReleased);
             Assert.True(Vector3.Distance(launch, b.Rigidbody!.velocity) < 0.5f, $"a copy flies at {b.Rigidbody!.velocity}");
+            Assert.Equal(1, b.GetCurrentRethrowChance());
         });
 
         // A ball entering while it rests passes through untouched.
