@@ -48,12 +48,19 @@ public sealed class HazardPieceTests
     }
 
     [Fact]
-    public void ABomb_PopsEveryBalloonInItsRadius_AndNoneOutside_AndIsGone()
+    public void ABomb_PopsEveryBalloonInItsRadius_AndNoneOutside_TakingTwoHitsOffAToughOne()
     {
         BombBehaviour bomb = null!;
         var inside = new[] { new Vector3(-2, 3, 0), new Vector3(2, 3, 0), new Vector3(0, 5.5f, 0) };
         var outside = new[] { new Vector3(-5, 6, 0), new Vector3(5, 0, 0) };
-        using var arena = new PieceArena(a => bomb = a.Add("Bomb", new Vector3(0, 3, 0)).GetComponent<BombBehaviour>()!, [.. inside, .. outside]);
+        MultipleHitBalloonBehaviour tough = null!;
+        using var arena = new PieceArena(
+            a =>
+            {
+                bomb = a.Add("Bomb", new Vector3(0, 3, 0)).GetComponent<BombBehaviour>()!;
+                tough = ToughBalloon(a.Level.transform, new Vector3(-2, 5, 0), hits: 3);
+            },
+            [.. inside, .. outside]);
         Assert.All(inside, p => Assert.True(Vector3.Distance(p, bomb.transform.position) < bomb._explosionRadius));
         Assert.All(outside, p => Assert.True(Vector3.Distance(p, bomb.transform.position) > bomb._explosionRadius + 0.6f));
         arena.Launch(new Vector3(0, -6, 0), new Vector3(0, 8, 0));
@@ -69,6 +76,30 @@ public sealed class HazardPieceTests
         {
             Assert.False(balloons.Single(b => Vector3.Distance(b.transform.position, p) < 0.1f).IsPopped, $"the balloon at {p} popped");
         }
+
+        // A balloon that takes three hits loses two to the blast.
+        Assert.Equal(1, tough.MultiplyValue);
+        Assert.False(tough.IsPopped);
+    }
+
+    // A multiple-hit balloon as a design makes one: a kinematic body with its trigger on the balloon layer.
+    private static MultipleHitBalloonBehaviour ToughBalloon(Transform level, Vector3 position, int hits)
+    {
+        var balloon = new GameObject("Tough Balloon") { layer = Game.Composition.GameLayers.Balloon };
+        balloon.SetActive(false);
+        balloon.transform.SetParent(level, false);
+        balloon.transform.position = position;
+        var body = balloon.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var behaviour = balloon.AddComponent<MultipleHitBalloonBehaviour>();
+        behaviour._multiplyValue = hits;
+        var trigger = balloon.AddComponent<SphereCollider>();
+        trigger.radius = 0.6f;
+        trigger.isTrigger = true;
+        balloon.AddComponent<BalloonTrigger>();
+        balloon.SetActive(true);
+        return behaviour;
     }
 
     [Fact]

@@ -9,15 +9,15 @@ namespace Game.Tests.Pieces;
 public sealed class RedirectingPieceTests
 {
     [Theory]
-    [InlineData(0f)]
-    [InlineData(-60f)]
-    [InlineData(45f)]
-    public void ASpring_SendsTheBallAlongItsAxis_AtSpeedFivePlusItsPush_AndLetsItThroughMeanwhile(float angle)
+    [InlineData(0f, 8f)]
+    [InlineData(-60f, 3f)]
+    [InlineData(45f, 14f)]
+    public void ASpring_SendsTheBallAlongItsAxis_AtSpeedFivePlusItsPush_WhateverItsSpeed_AndLetsItThroughMeanwhile(float angle, float speed)
     {
         SpringTrigger spring = null!;
         using var arena = new PieceArena(a => spring = a.Add("Spring", new Vector3(0, -2, 0), angle).GetComponent<SpringTrigger>()!);
         var collider = spring.GetComponent<Collider>()!;
-        arena.Launch(new Vector3(0, -6, 0), new Vector3(0, 8, 0));
+        arena.Launch(new Vector3(0, -6, 0), new Vector3(0, speed, 0));
 
         Assert.True(arena.Rig.StepUntil(() => !collider.enabled, 60), "the ball never hit the spring");
         var incoming = Vector3.UnitY;
