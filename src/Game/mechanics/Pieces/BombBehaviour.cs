@@ -8,7 +8,6 @@ namespace Game.Scripts.Behaviours;
 public sealed class BombBehaviour : MechanicBaseBehaviour
 {
     private static readonly Quaternion _effectRotation = Euler.ToQuaternion(new Vector3(-90, 0, 0));
-    private static readonly Collider[] _hits = new Collider[64];
 
     public GameObject? _explosionEffect;
 
@@ -16,6 +15,7 @@ public sealed class BombBehaviour : MechanicBaseBehaviour
 
     public float _explosionRadius = 3f;
 
+    private readonly Collider[] _hits = new Collider[64];
     private Collider? _collider;
     private bool _exploded;
 
@@ -49,7 +49,6 @@ public sealed class BombBehaviour : MechanicBaseBehaviour
         for (var i = 0; i < count; i++)
         {
             var hit = _hits[i];
-            _hits[i] = null!;
             if (hit == _collider || hit.GetComponentInParent<BalloonBehaviour>() is not { } balloon || balloon.IsPopped)
             {
                 continue;

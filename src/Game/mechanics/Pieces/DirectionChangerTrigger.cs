@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Game.Scripts.Controllers;
+using Game.Scripts.Helpers;
 using Platform;
-using Platform.Coroutines;
 
 namespace Game.Scripts.Behaviours;
 
@@ -10,8 +10,6 @@ namespace Game.Scripts.Behaviours;
 public sealed class DirectionChangerTrigger : Behaviour
 {
     public const float EntrySpeed = 5f;
-
-    private static readonly WaitForEndOfFrame _afterRendering = new();
 
     public float _windForce = 2f;
 
@@ -80,7 +78,7 @@ public sealed class DirectionChangerTrigger : Behaviour
         HapticController.StartCustomEndlessHaptic(HapticType.SoftImpact, 0.5f);
         while (_isIn)
         {
-            yield return _afterRendering;
+            yield return GameHelper.EndOfFrame;
             if (_isIn)
             {
                 body.velocity += transform.up * (_windForce * Time.deltaTime);

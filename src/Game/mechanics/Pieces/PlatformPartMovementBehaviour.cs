@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Game.Scripts.Helpers;
 using Platform;
-using Platform.Coroutines;
 
 namespace Game.Scripts.Behaviours;
 
@@ -12,8 +12,6 @@ namespace Game.Scripts.Behaviours;
 /// </summary>
 public sealed class PlatformPartMovementBehaviour : Behaviour
 {
-    private static readonly WaitForEndOfFrame _afterRendering = new();
-
     public bool _moveX;
 
     public bool _moveY;
@@ -56,7 +54,7 @@ public sealed class PlatformPartMovementBehaviour : Behaviour
         var sign = 1f;
         while (_shouldMovementRoutineContinue)
         {
-            yield return _afterRendering;
+            yield return GameHelper.EndOfFrame;
             var position = transform.position + (axis * (sign * _movementSpeed * Time.deltaTime));
             transform.position = position;
             var along = _moveX ? position.X : position.Y;

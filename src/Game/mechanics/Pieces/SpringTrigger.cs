@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Game.Scripts.Controllers;
+using Game.Scripts.Helpers;
 using Platform;
-using Platform.Coroutines;
 using Platform.Tweening;
 
 namespace Game.Scripts.Behaviours;
@@ -15,8 +15,6 @@ public sealed class SpringTrigger : Behaviour
 {
     public const float HitSpeed = 5f;
     public const float PushSeconds = 0.15f;
-
-    private static readonly WaitForEndOfFrame _afterRendering = new();
 
     public float _windForce = 100f;
 
@@ -68,7 +66,7 @@ public sealed class SpringTrigger : Behaviour
         var elapsed = 0f;
         while (true)
         {
-            yield return _afterRendering;
+            yield return GameHelper.EndOfFrame;
             body.velocity += transform.up * (_windForce * Time.deltaTime);
             elapsed += Time.deltaTime;
             if (elapsed >= PushSeconds)
