@@ -40,10 +40,14 @@ public static class PieceTextures
                     break;
                 }
 
-                pixels[(py * CrackSize) + px] = dark;
-                if (step < length * 0.4f && px + 1 < CrackSize)
+                // Two pixels square, three near the middle: the walls are stretched, so thin lines would vanish.
+                var width = step < length * 0.4f ? 3 : 2;
+                for (var dy = 0; dy < width && py + dy < CrackSize; dy++)
                 {
-                    pixels[(py * CrackSize) + px + 1] = dark;
+                    for (var dx = 0; dx < width && px + dx < CrackSize; dx++)
+                    {
+                        pixels[((py + dy) * CrackSize) + px + dx] = dark;
+                    }
                 }
             }
         }
