@@ -34,6 +34,17 @@ public sealed class SpringTrigger : Behaviour
         }
     }
 
+    // A design aid: holding J wobbles every coil, to see the springs of a level at a glance. No effect on play.
+    protected override void Update()
+    {
+        if (_coilSpring is not null && Input.GetKey(KeyCode.J))
+        {
+            DOTween.Kill(_coilSpring);
+            _coilSpring.localScale = _initScale;
+            _coilSpring.DOPunchScale(new Vector3(0, 0.5f, 0), 0.25f, 15, 1f);
+        }
+    }
+
     protected override void OnCollisionEnter(Collision collision)
     {
         var ball = BallController.Of(collision.collider);
