@@ -13,9 +13,10 @@ namespace Bench;
 
 /// <summary>
 /// One drag event through the real input path with the trajectory preview, and the flight of a scripted throw
-/// simulated headless in level 1, in the shipped level with the most objects and in the rope level with both
-/// power-ups granted: logic and physics per frame while the blade flies and balloons are left, with the frames
-/// that pop a balloon counted apart; and the physics step of the rope level with and without its rope.
+/// simulated headless in level 1, in the shipped level with the most objects, in level 1 holding one of every
+/// level piece and in the rope level with both power-ups granted: logic and physics per frame while the blade
+/// flies and balloons are left, with the frames that pop a balloon counted apart; and the physics step of the
+/// rope level with and without its rope.
 /// </summary>
 public sealed class GameplayBench : IBenchmark
 {
@@ -59,6 +60,7 @@ public sealed class GameplayBench : IBenchmark
             WarmPools(host, Dt);
             MeasureFlights(report, host, FirstLevel);
             MeasureFlights(report, host, LargestLevel());
+            MeasureFlights(report, host, FirstLevel, PieceLayout.Name, PieceLayout.Place);
             MeasureFlights(report, host, RopeLevel);
             MeasureFlights(report, host, RopeLevel, grantPowerups: true);
             MeasureRopeStep(report, host);
@@ -96,10 +98,11 @@ public sealed class GameplayBench : IBenchmark
 
     private static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
 
-    private static LevelBehaviour StartLevel(HeadlessHost host, string path)
+    private static LevelBehaviour StartLevel(HeadlessHost host, string path, Action<LevelBehaviour>? configure = null)
     {
         var prefab = Resources.Load<LevelBehaviour>(path) ?? throw new InvalidOperationException($"no level at '{path}'");
         var level = Object.Instantiate(prefab);
+        configure?.Invoke(level);
         level.Initialize(null);
         host.Step(3, Dt);
         return level;
@@ -152,19 +155,22 @@ public sealed class GameplayBench : IBenchmark
 
     // Frame by frame, so the frames that pop a balloon (its effects, marks and counters) are told apart from
     // the flight in between. Each throw starts a fresh copy of the level, aimed a little differently.
-    private static void MeasureFlights(BenchReport report, HeadlessHost host, string path, bool grantPowerups = false)
+    private static void MeasureFlights(
+        BenchReport report, HeadlessHost host, string path, string? label = null, Action<LevelBehaviour>? configure = null, bool grantPowerups = false)
     {
-        var name = path[(path.LastIndexOf('/') + 1)..] + (grantPowerups ? " with both power-ups" : string.Empty);
+        var name = (label ?? path[(path.LastIndexOf('/') + 1)..]) + (grantPowerups ? " with both power-ups" : string.Empty);
         var flightMs = new List<double>();
         var flightBytes = new List<double>();
         var flightFrames = new List<double>();
         var popFrames = 0;
         long popBytes = 0;
+        var quietFrames = 0;
+        var measuredFrames = 0;
         var balloonsAtStart = 0;
         var balloonsLeft = new List<double>();
         for (var t = 0; t < Throws; t++)
         {
-            var level = StartLevel(host, path);
+            var level = StartLevel(host, path, configure);
             balloonsAtStart = level.BalloonCount;
             var ball = level.GetComponentInChildren<BallController>()!;
             if (grantPowerups)
@@ -220,6 +226,12 @@ public sealed class GameplayBench : IBenchmark
                 frames++;
                 bytes += frameBytes;
                 ticks += elapsed;
+                if (t > 0)
+                {
+                    // A piece acting (a copy made, a wall cracked) allocates in its frame; the frames between allocate nothing.
+                    measuredFrames++;
+                    quietFrames += frameBytes == 0 ? 1 : 0;
+                }
             }
 
             if (t > 0 && frames > 0)
@@ -238,6 +250,7 @@ public sealed class GameplayBench : IBenchmark
         Spread(report, $"{name}: flight frame, allocated", flightBytes, "bytes");
         Spread(report, $"{name}: flight frames without a pop per throw", flightFrames, "");
         Spread(report, $"{name}: balloons left at the end of a throw", balloonsLeft, "");
+        report.Figure($"{name}: flight frames that allocate nothing", measuredFrames == 0 ? 0 : 100.0 * quietFrames / measuredFrames, "%");
         report.Figure($"{name}: pop frames, all throws", popFrames, "");
         report.Figure($"{name}: allocated in pop frames, per pop frame", popFrames == 0 ? 0 : (double)popBytes / popFrames, "bytes");
     }

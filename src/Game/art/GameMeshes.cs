@@ -25,6 +25,14 @@ public enum GeneratedMeshKind
 
     /// <summary>The surprise-box key: a ring bow, a shaft and a toothed bit, about 1 m long.</summary>
     Key = 11,
+
+    /// <summary>The level pieces' shapes (<see cref="PieceMeshes"/>).</summary>
+    Coil = 12,
+    Thorns = 13,
+    Bomb = 14,
+    Arrow = 15,
+    Hexagon = 16,
+    Gear = 17,
 }
 
 /// <summary>
@@ -33,7 +41,7 @@ public enum GeneratedMeshKind
 /// </summary>
 public static class GameMeshes
 {
-    private static readonly Mesh?[] _meshes = new Mesh?[12];
+    private static readonly Mesh?[] _meshes = new Mesh?[Enum.GetValues<GeneratedMeshKind>().Length];
 
     public static Mesh Get(GeneratedMeshKind kind)
     {
@@ -60,6 +68,12 @@ public static class GameMeshes
         GeneratedMeshKind.Cylinder => MeshBuilder.Primitive(PrimitiveType.Cylinder),
         GeneratedMeshKind.Splash => Splash(),
         GeneratedMeshKind.Key => Key(),
+        GeneratedMeshKind.Coil => PieceMeshes.Coil(),
+        GeneratedMeshKind.Thorns => PieceMeshes.Thorns(),
+        GeneratedMeshKind.Bomb => PieceMeshes.Bomb(),
+        GeneratedMeshKind.Arrow => PieceMeshes.Arrow(),
+        GeneratedMeshKind.Hexagon => PieceMeshes.Hexagon(),
+        GeneratedMeshKind.Gear => PieceMeshes.Gear(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 

@@ -281,6 +281,9 @@ public sealed class BallController : Behaviour
         Rigidbody = GetComponent<Rigidbody>();
         _levelBehaviour = GetComponentInParent<LevelBehaviour>(true);
         _ballInputController = GetComponentInChildren<BallInputController>(true);
+
+        // Set on creation, not at Start: a multiplier's copy is given the rethrows left before it starts.
+        _tempRethrowChance = _reRethrowChance;
     }
 
     protected override void Start()
@@ -293,8 +296,6 @@ public sealed class BallController : Behaviour
                 _ballMaterialDatas.Add(new BallMaterialData(_renderers[i]));
             }
         }
-
-        _tempRethrowChance = _reRethrowChance;
     }
 
     protected override void OnEnable()

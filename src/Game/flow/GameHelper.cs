@@ -27,6 +27,9 @@ public static class GameHelper
         return camera.ScreenToWorldPoint(new Vector3(position.X, position.Y, depth));
     }
 
+    /// <summary>The one wait for the end of the frame (after rendering), shared by every routine.</summary>
+    public static WaitForEndOfFrame EndOfFrame { get; } = new();
+
     /// <summary>One wait object per duration, made on first use.</summary>
     public static WaitForSeconds GetWait(float seconds)
     {

@@ -16,9 +16,12 @@ internal sealed class RemoteTunables : QorRemoteSettingsProvider, IDisposable
     public RemoteTunables(Dictionary<string, object> settings)
     {
         _settings = settings;
+
+        // Read first: the process's config, made on first use, must stay bound to the process's own provider.
+        _previousConfig = GameConfig.Instance;
         _previousProvider = QorGm.RemoteSettings;
         QorGm.UseRemoteSettings(this);
-        _previousConfig = GameConfig.Rebind();
+        GameConfig.Rebind();
         SetRemoteSettingsReceived(true);
     }
 

@@ -1,6 +1,7 @@
 using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Tests.Gameplay;
 using Game.Tests.Session;
 using Platform.Content;
 
@@ -8,6 +9,13 @@ namespace Game.Tests.Levels;
 
 public sealed class LevelListTests
 {
+    private static readonly string[] _switchKeys =
+    [
+        "isFreePiecesMechanic", "isLimitingWallMechanic", "isMultipleHitBalloonMechanic", "isPressurePlateInteractionsMechanic",
+        "isBombMechanic", "isGravityZoneMechanic", "isMultiplyerMechanic", "isWallBreakableMechanic", "isWallNonBounceMechanic",
+        "isThornMechanic", "isRopeMechanic",
+    ];
+
     [Theory]
     [InlineData("3-easy,1-medium", new[] { "3-easy", "1-medium" })]
     [InlineData("5-easy ,0-easy,1001-hard,7-normal, 2-easy,2-easy\n,12-hard,1000-hard", new[] { "12-hard", "1000-hard" })]
@@ -53,6 +61,18 @@ public sealed class LevelListTests
             new Mechanic { LevelName = "903-medium", MechanicTypeList = { MechanicType.Bomb } },
         });
 
+        // Without remote settings every shipped piece is on.
+        manager.EditBannedListByRemoteValue();
+        Assert.Empty(manager.BannedList);
+        Assert.True(manager.CanTheLevelBeAddedToTheList("901-hard"));
+
+        var off = new Dictionary<string, object>();
+        foreach (var key in _switchKeys)
+        {
+            off[key] = false;
+        }
+
+        using var tunables = new RemoteTunables(off);
         manager.EditBannedListByRemoteValue();
         Assert.Equal(Enum.GetValues<MechanicType>(), manager.BannedList);
         Assert.False(manager.CanTheLevelBeAddedToTheList("901-hard"));
