@@ -1,0 +1,550 @@
+using System.Data.Common;
+
+namespace QorvexBackend;
+
+/// <summary>
+/// The storage both databases share: the same tables and the same parameterised statements (both accept
+/// "@name" parameters, "ON CONFLICT" and "RETURNING"). A subclass supplies connections, the few column
+/// types that differ and the lock that keeps two servers from migrating at once.
+/// </summary>
+public abstract class SqlBackendStore : IBackendStore
+{
+    /// <summary>Each entry upgrades the schema by one version; entries are never edited once shipped.</summary>
+    private static readonly string[][] Migrations =
+    [
+        [
+            """
+            CREATE TABLE IF NOT EXISTS players (
+                player_id {id},
+                game_id BIGINT NOT NULL,
+                device_id TEXT NOT NULL,
+                created_at BIGINT NOT NULL,
+                last_seen_at BIGINT NOT NULL,
+                platform INTEGER NOT NULL,
+                user_age INTEGER NOT NULL,
+                lang TEXT NOT NULL,
+                device_model TEXT NOT NULL,
+                device_os TEXT NOT NULL,
+                client_version {real} NOT NULL,
+                advertiser_id TEXT NULL,
+                ab_test_id INTEGER NULL,
+                ab_test_group INTEGER NULL,
+                UNIQUE (game_id, device_id))
+            """,
+            "CREATE INDEX IF NOT EXISTS players_by_day ON players (game_id, created_at)",
+            """
+            CREATE TABLE IF NOT EXISTS sessions (
+                game_id BIGINT NOT NULL,
+                session_key TEXT NOT NULL,
+                player_id BIGINT NOT NULL,
+                duration INTEGER NOT NULL,
+                record_digest TEXT NOT NULL,
+                impression_data TEXT NOT NULL,
+                received_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, session_key, record_digest))
+            """,
+            "CREATE INDEX IF NOT EXISTS sessions_by_time ON sessions (game_id, received_at)",
+            """
+            CREATE TABLE IF NOT EXISTS session_acks (
+                game_id BIGINT NOT NULL,
+                session_key TEXT NOT NULL,
+                acked_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, session_key))
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS legacy_sessions (
+                id {id},
+                game_id BIGINT NOT NULL,
+                player_id BIGINT NOT NULL,
+                duration INTEGER NOT NULL,
+                rewarded_watched INTEGER NOT NULL,
+                interstitial_watched INTEGER NOT NULL,
+                banner_watched INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX IF NOT EXISTS legacy_sessions_by_time ON legacy_sessions (game_id, received_at)",
+            """
+            CREATE TABLE IF NOT EXISTS progress (
+                id {id},
+                game_id BIGINT NOT NULL,
+                player_id BIGINT NOT NULL,
+                batch_id TEXT NULL,
+                step_name TEXT NOT NULL,
+                status INTEGER NOT NULL,
+                step_count INTEGER NOT NULL,
+                step_duration INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX IF NOT EXISTS progress_by_step ON progress (game_id, step_name, status)",
+            "CREATE INDEX IF NOT EXISTS progress_by_time ON progress (game_id, received_at)",
+            "CREATE UNIQUE INDEX IF NOT EXISTS progress_batches ON progress (game_id, player_id, batch_id, step_name, status) WHERE batch_id IS NOT NULL",
+            """
+            CREATE TABLE IF NOT EXISTS performance (
+                id {id},
+                game_id BIGINT NOT NULL,
+                device_model TEXT NOT NULL,
+                device_os TEXT NOT NULL,
+                quality_setting INTEGER NOT NULL,
+                initial_fps INTEGER NOT NULL,
+                final_fps INTEGER NOT NULL,
+                received_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX IF NOT EXISTS performance_by_device ON performance (game_id, device_model, device_os, id)",
+            """
+            CREATE TABLE IF NOT EXISTS player_attribution (
+                game_id BIGINT NOT NULL,
+                player_id BIGINT NOT NULL,
+                conversion_data TEXT NOT NULL,
+                received_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, player_id))
+            """,
+            """
+            CREATE TABLE IF NOT EXISTS player_push (
+                game_id BIGINT NOT NULL,
+                player_id BIGINT NOT NULL,
+                push_token TEXT NOT NULL,
+                received_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, player_id))
+            """,
+        ],
+    ];
+
+    public abstract string Description { get; }
+
+    /// <summary>The column type of a generated 64-bit primary key.</summary>
+    protected abstract string IdentityColumn { get; }
+
+    /// <summary>The column type of a double.</summary>
+    protected abstract string RealColumn { get; }
+
+    protected abstract DbConnection CreateConnection();
+
+    /// <summary>Takes the lock that keeps concurrent servers from migrating at once, inside the migration transaction.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
+
+    /// <summary>Runs on the migration's connection before its transaction begins.</summary>
+    protected virtual Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
+
+    public virtual ValueTask DisposeAsync() => ValueTask.CompletedTask;
+
+    public async Task MigrateAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await BeforeMigrationAsync(connection, ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await LockForMigrationAsync(connection, transaction, ct);
+        await ExecuteAsync(connection, transaction, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
+        var current = 0;
+        await using (var read = Command(connection, transaction, "SELECT MAX(version) FROM schema_version"))
+        {
+            if (await read.ExecuteScalarAsync(ct) is { } value and not DBNull)
+            {
+                current = Convert.ToInt32(value);
+            }
+        }
+
+        if (current > Migrations.Length)
+        {
+            throw new InvalidOperationException(
+                $"{Description}: the schema is at version {current}, newer than this server knows ({Migrations.Length}); run a newer server");
+        }
+
+        for (var version = current + 1; version <= Migrations.Length; version++)
+        {
+            foreach (var statement in Migrations[version - 1])
+            {
+                await ExecuteAsync(connection, transaction, statement.Replace("{id}", IdentityColumn).Replace("{real}", RealColumn), ct);
+            }
+
+            await using var mark = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)");
+            Add(mark, "@v", version);
+            await mark.ExecuteNonQueryAsync(ct);
+        }
+
+        await transaction.CommitAsync(ct);
+    }
+
+    public async Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            INSERT INTO players (game_id, device_id, created_at, last_seen_at, platform, user_age, lang, device_model, device_os, client_version, advertiser_id)
+            VALUES (@g, @d, @t, @t, @platform, @age, @lang, @model, @os, @version, @ad)
+            ON CONFLICT (game_id, device_id) DO UPDATE SET
+                last_seen_at = excluded.last_seen_at, platform = excluded.platform, user_age = excluded.user_age,
+                lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
+                client_version = excluded.client_version,
+                advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id)
+            RETURNING player_id, ab_test_id, ab_test_group
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@d", profile.DeviceId);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        Add(command, "@platform", profile.Platform);
+        Add(command, "@age", profile.UserAge);
+        Add(command, "@lang", profile.Language);
+        Add(command, "@model", profile.DeviceModel);
+        Add(command, "@os", profile.DeviceOs);
+        Add(command, "@version", profile.ClientVersion);
+        Add(command, "@ad", profile.AdvertiserId);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            throw new InvalidOperationException($"{Description}: registering device of game {gameId} returned no player row");
+        }
+
+        return new PlayerRecord(
+            reader.GetInt64(0),
+            reader.IsDBNull(1) ? null : reader.GetInt32(1),
+            reader.IsDBNull(2) ? null : reader.GetInt32(2));
+    }
+
+    public async Task<bool> PlayerExistsAsync(long gameId, long playerId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, "SELECT 1 FROM players WHERE player_id = @p AND game_id = @g");
+        Add(command, "@p", playerId);
+        Add(command, "@g", gameId);
+        return await command.ExecuteScalarAsync(ct) is not null and not DBNull;
+    }
+
+    public async Task<int> AddSessionsAsync(long gameId, long playerId, IReadOnlyList<SessionRecord> sessions, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var command = Command(connection, transaction, """
+            INSERT INTO sessions (game_id, session_key, player_id, duration, record_digest, impression_data, received_at)
+            VALUES (@g, @k, @p, @d, @h, @i, @t) ON CONFLICT (game_id, session_key, record_digest) DO NOTHING
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@p", playerId);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        var key = Add(command, "@k", "");
+        var duration = Add(command, "@d", 0);
+        var impressions = Add(command, "@i", "");
+        var digest = Add(command, "@h", "");
+        var stored = 0;
+        foreach (var session in sessions)
+        {
+            key.Value = session.Key;
+            duration.Value = session.Duration;
+            impressions.Value = session.ImpressionData;
+            digest.Value = session.Digest();
+            stored += await command.ExecuteNonQueryAsync(ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        return stored;
+    }
+
+    public async Task<int> AcknowledgeSessionsAsync(long gameId, IReadOnlyList<string> keys, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var command = Command(connection, transaction, """
+            INSERT INTO session_acks (game_id, session_key, acked_at) VALUES (@g, @k, @t)
+            ON CONFLICT (game_id, session_key) DO NOTHING
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        var key = Add(command, "@k", "");
+        var stored = 0;
+        foreach (var each in keys)
+        {
+            key.Value = each;
+            stored += await command.ExecuteNonQueryAsync(ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        return stored;
+    }
+
+    public async Task AddLegacySessionAsync(long gameId, LegacySession session, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            INSERT INTO legacy_sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
+            VALUES (@g, @p, @d, @r, @i, @b, @t)
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@p", session.PlayerId);
+        Add(command, "@d", session.Duration);
+        Add(command, "@r", session.RewardedWatched);
+        Add(command, "@i", session.InterstitialWatched);
+        Add(command, "@b", session.BannerWatched);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<int> AddProgressAsync(long gameId, long playerId, string? batchId, IReadOnlyList<ProgressStep> steps, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using var command = Command(connection, transaction, """
+            INSERT INTO progress (game_id, player_id, batch_id, step_name, status, step_count, step_duration, received_at)
+            VALUES (@g, @p, @batch, @name, @status, @count, @duration, @t) ON CONFLICT DO NOTHING
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@p", playerId);
+        Add(command, "@batch", batchId);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        var name = Add(command, "@name", "");
+        var status = Add(command, "@status", 0);
+        var count = Add(command, "@count", 0);
+        var duration = Add(command, "@duration", 0);
+        var stored = 0;
+        foreach (var step in steps)
+        {
+            name.Value = step.StepName;
+            status.Value = step.Status;
+            count.Value = step.StepCount;
+            duration.Value = step.StepDuration;
+            stored += await command.ExecuteNonQueryAsync(ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        return stored;
+    }
+
+    public async Task AddPerformanceAsync(long gameId, PerformanceSample sample, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            INSERT INTO performance (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
+            VALUES (@g, @model, @os, @q, @i, @f, @t)
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@model", sample.DeviceModel);
+        Add(command, "@os", sample.DeviceOs);
+        Add(command, "@q", sample.QualitySetting);
+        Add(command, "@i", sample.InitialFps);
+        Add(command, "@f", sample.FinalFps);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<int?> FindQualitySettingAsync(long gameId, string deviceModel, string deviceOs, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT quality_setting FROM performance
+            WHERE game_id = @g AND device_model = @model AND device_os = @os
+            ORDER BY id DESC LIMIT 1
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@model", deviceModel);
+        Add(command, "@os", deviceOs);
+        return await command.ExecuteScalarAsync(ct) is { } value and not DBNull ? Convert.ToInt32(value) : null;
+    }
+
+    public Task SetAttributionAsync(long gameId, long playerId, string conversionData, DateTimeOffset now, CancellationToken ct) =>
+        UpsertAttributeAsync("player_attribution", "conversion_data", gameId, playerId, conversionData, now, ct);
+
+    public Task SetPushTokenAsync(long gameId, long playerId, string pushToken, DateTimeOffset now, CancellationToken ct) =>
+        UpsertAttributeAsync("player_push", "push_token", gameId, playerId, pushToken, now, ct);
+
+    public async Task SetAbTestAsync(long gameId, long playerId, int abTestId, int abTestGroup, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            UPDATE players SET ab_test_id = @a, ab_test_group = @b, last_seen_at = @t WHERE player_id = @p AND game_id = @g
+            """);
+        Add(command, "@a", abTestId);
+        Add(command, "@b", abTestGroup);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        Add(command, "@p", playerId);
+        Add(command, "@g", gameId);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task SetAdvertiserIdAsync(long gameId, long playerId, string advertiserId, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            UPDATE players SET advertiser_id = @a, last_seen_at = @t WHERE player_id = @p AND game_id = @g
+            """);
+        Add(command, "@a", advertiserId);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        Add(command, "@p", playerId);
+        Add(command, "@g", gameId);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<StoredSession>> ReadSessionsAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT player_id, session_key, duration, impression_data, received_at FROM sessions
+            WHERE game_id = @g ORDER BY received_at, session_key
+            """);
+        Add(command, "@g", gameId);
+        var list = new List<StoredSession>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            list.Add(new StoredSession(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), reader.GetString(3), Time(reader.GetInt64(4))));
+        }
+
+        return list;
+    }
+
+    public async Task<IReadOnlyList<StoredSessionAck>> ReadSessionAcksAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, "SELECT session_key, acked_at FROM session_acks WHERE game_id = @g ORDER BY acked_at, session_key");
+        Add(command, "@g", gameId);
+        var list = new List<StoredSessionAck>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            list.Add(new StoredSessionAck(reader.GetString(0), Time(reader.GetInt64(1))));
+        }
+
+        return list;
+    }
+
+    public async Task<IReadOnlyList<StoredLegacySession>> ReadLegacySessionsAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at FROM legacy_sessions
+            WHERE game_id = @g ORDER BY id
+            """);
+        Add(command, "@g", gameId);
+        var list = new List<StoredLegacySession>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            var session = new LegacySession(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
+            list.Add(new StoredLegacySession(session, Time(reader.GetInt64(5))));
+        }
+
+        return list;
+    }
+
+    public async Task<IReadOnlyList<StoredProgress>> ReadProgressAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT player_id, batch_id, step_name, step_count, step_duration, status, received_at FROM progress
+            WHERE game_id = @g ORDER BY id
+            """);
+        Add(command, "@g", gameId);
+        var list = new List<StoredProgress>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            var step = new ProgressStep(reader.GetString(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5));
+            list.Add(new StoredProgress(reader.GetInt64(0), reader.IsDBNull(1) ? null : reader.GetString(1), step, Time(reader.GetInt64(6))));
+        }
+
+        return list;
+    }
+
+    public async Task<IReadOnlyList<StoredPerformance>> ReadPerformanceAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT device_model, device_os, quality_setting, initial_fps, final_fps, received_at FROM performance
+            WHERE game_id = @g ORDER BY id
+            """);
+        Add(command, "@g", gameId);
+        var list = new List<StoredPerformance>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            var sample = new PerformanceSample(reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
+            list.Add(new StoredPerformance(sample, Time(reader.GetInt64(5))));
+        }
+
+        return list;
+    }
+
+    public async Task<PlayerAttributes?> ReadAttributesAsync(long gameId, long playerId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            SELECT a.conversion_data, u.push_token, p.advertiser_id, p.ab_test_id, p.ab_test_group FROM players p
+            LEFT JOIN player_attribution a ON a.game_id = p.game_id AND a.player_id = p.player_id
+            LEFT JOIN player_push u ON u.game_id = p.game_id AND u.player_id = p.player_id
+            WHERE p.player_id = @p AND p.game_id = @g
+            """);
+        Add(command, "@p", playerId);
+        Add(command, "@g", gameId);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            return null;
+        }
+
+        return new PlayerAttributes(
+            reader.IsDBNull(0) ? null : reader.GetString(0),
+            reader.IsDBNull(1) ? null : reader.GetString(1),
+            reader.IsDBNull(2) ? null : reader.GetString(2),
+            reader.IsDBNull(3) ? null : reader.GetInt32(3),
+            reader.IsDBNull(4) ? null : reader.GetInt32(4));
+    }
+
+    public async Task<long> CountPlayersAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, "SELECT COUNT(*) FROM players WHERE game_id = @g");
+        Add(command, "@g", gameId);
+        return Convert.ToInt64(await command.ExecuteScalarAsync(ct));
+    }
+
+    private async Task UpsertAttributeAsync(string table, string column, long gameId, long playerId, string value, DateTimeOffset now, CancellationToken ct)
+    {
+        // Table and column names come from the two fixed callers above, never from a request.
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, $"""
+            INSERT INTO {table} (game_id, player_id, {column}, received_at) VALUES (@g, @p, @v, @t)
+            ON CONFLICT (game_id, player_id) DO UPDATE SET {column} = excluded.{column}, received_at = excluded.received_at
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@p", playerId);
+        Add(command, "@v", value);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    {
+        var connection = CreateConnection();
+        try
+        {
+            await connection.OpenAsync(ct);
+            return connection;
+        }
+        catch
+        {
+            await connection.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        return command;
+    }
+
+    protected static async Task ExecuteAsync(DbConnection connection, DbTransaction? transaction, string sql, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction, sql);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private static DbParameter Add(DbCommand command, string name, object? value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value ?? DBNull.Value;
+        command.Parameters.Add(parameter);
+        return parameter;
+    }
+
+    private static DateTimeOffset Time(long unixMilliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds);
+}
