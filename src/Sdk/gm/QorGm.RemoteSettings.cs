@@ -11,5 +11,10 @@ public partial class QorGm
     public static QorRemoteSettingsProvider RemoteSettings => _remoteSettings ??= new QorGmRemoteSettings();
 
     /// <summary>Replaces the provider (tests); null makes the next read create the backend's one again.</summary>
-    internal static void UseRemoteSettings(QorRemoteSettingsProvider? provider) => _remoteSettings = provider;
+    internal static void UseRemoteSettings(QorRemoteSettingsProvider? provider)
+    {
+        // The one it replaces must not answer the backend's events any more.
+        (_remoteSettings as QorGmRemoteSettings)?.StopListening();
+        _remoteSettings = provider;
+    }
 }

@@ -16,6 +16,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
     private const string NotReceived = "VoskRemoteSettings did NOT received!";
 
     private static Dictionary<string, object?> _settings = new(StringComparer.Ordinal);
+    private bool _listening = true;
 
     public QorGmRemoteSettings() => Listen();
 
@@ -128,8 +129,20 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
         Listen();
     }
 
+    internal void StopListening()
+    {
+        QorGm.Initialized -= VoskGmOnInitialized;
+        QorGm.StatusChanged -= VoskGmOnStatusChanged;
+        _listening = false;
+    }
+
     private void Listen()
     {
+        if (!_listening)
+        {
+            return;
+        }
+
         QorGm.Initialized += VoskGmOnInitialized;
         QorGm.StatusChanged += VoskGmOnStatusChanged;
     }
