@@ -13,8 +13,9 @@ public partial class QorGm
     /// <summary>Replaces the provider (tests); null makes the next read create the backend's one again.</summary>
     internal static void UseRemoteSettings(QorRemoteSettingsProvider? provider)
     {
-        // The one it replaces must not answer the backend's events any more.
+        // Only the provider in use answers the backend's events.
         (_remoteSettings as QorGmRemoteSettings)?.StopListening();
         _remoteSettings = provider;
+        (provider as QorGmRemoteSettings)?.Listen();
     }
 }

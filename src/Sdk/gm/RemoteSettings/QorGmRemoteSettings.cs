@@ -16,7 +16,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
     private const string NotReceived = "VoskRemoteSettings did NOT received!";
 
     private static Dictionary<string, object?> _settings = new(StringComparer.Ordinal);
-    private bool _listening = true;
+    private bool _listening;
 
     public QorGmRemoteSettings() => Listen();
 
@@ -126,9 +126,13 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
     protected override void OnForget()
     {
         _settings = new Dictionary<string, object?>(StringComparer.Ordinal);
-        Listen();
+        if (_listening)
+        {
+            Listen();
+        }
     }
 
+    /// <summary>Stops answering the backend's events (another provider took over).</summary>
     internal void StopListening()
     {
         QorGm.Initialized -= VoskGmOnInitialized;
@@ -136,15 +140,14 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
         _listening = false;
     }
 
-    private void Listen()
+    /// <summary>Answers the backend's events (again); subscribing twice is not possible.</summary>
+    internal void Listen()
     {
-        if (!_listening)
-        {
-            return;
-        }
-
+        QorGm.Initialized -= VoskGmOnInitialized;
+        QorGm.StatusChanged -= VoskGmOnStatusChanged;
         QorGm.Initialized += VoskGmOnInitialized;
         QorGm.StatusChanged += VoskGmOnStatusChanged;
+        _listening = true;
     }
 
     private void Install(string text, string source)
