@@ -31,6 +31,9 @@ public sealed class QorGmConfig
     /// <summary>The identifier a device answers when tracking is not allowed.</summary>
     public const string ZeroAdvertisingId = "00000000-0000-0000-0000-000000000000";
 
+    // The day as two digits, the month's English name, the year: newer culture data add a weekday to en-GB's own long pattern.
+    private const string LongDatePattern = "dd MMMM yyyy";
+
     private static readonly EngineEvent _advertisingIdReceived = new();
     private static readonly CultureInfo _dateCulture = CultureInfo.GetCultureInfo("en-GB");
 
@@ -201,7 +204,7 @@ public sealed class QorGmConfig
         CultureInfo.CurrentCulture = _dateCulture;
         try
         {
-            return date.ToString(_dateCulture.DateTimeFormat.LongDatePattern, CultureInfo.CurrentCulture);
+            return date.ToString(LongDatePattern, CultureInfo.CurrentCulture);
         }
         finally
         {
