@@ -43,6 +43,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --replay {0}/far-frame.replay", "far-frame.replay:2: frame '2147483600' is not a whole number from 1 to 5184000")]
     [InlineData("--headless --replay {0}/folder", "cannot replay {0}/folder: it is a folder, not a recording")]
     [InlineData("--headless --replay {0}/escape.replay", "escape.replay:2: unknown event '\\u001B]0;owned\\u0007'")]
+    [InlineData("--backend ftp://host/tracker", "--backend is local, none or the server's tracker address (http or https, no user name, query or fragment, e.g. https://host/tracker), not 'ftp://host/tracker'")]
+    [InlineData("--backend remote", "--backend is local, none or the server's tracker address")]
+    [InlineData("--game-id 0", "--game-id needs the game's id, a whole number of at least 1, not '0'")]
+    [InlineData("--secret a\tb", "--secret holds a space or control character; a secret key has none")]
     public void AnOptionThatCannotBeHonoured_StopsWithExitTwo_NamingTheValue(string args, string message)
     {
         var (exitCode, stdout, stderr) = GameProcess.Start(Args(args));
