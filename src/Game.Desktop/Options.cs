@@ -83,17 +83,12 @@ public sealed class Options
           --msaa 0|4          anti-aliasing samples per pixel (default: 0 on a software
                               rasteriser such as llvmpipe, 4 on a GPU)
           --demo NAME         show a demo instead of the game: scene, navigation
-          --backend local|none|URL
-                              the game-management backend: local (default) starts the
-                              reference server in this process on a free loopback port,
-                              its data under the data folder's "backend"; none plays on
-                              the cached settings only (the default with --replay); a URL
-                              such as https://host/tracker talks to that server
+          --backend B         local (default): the reference server in this process;
+                              none: cached settings only (default with --replay);
+                              or a server's address, e.g. https://host/tracker
           --game-id N         the game's id at the backend (default 1)
-          --secret KEY        the game's secret key at the backend (default
-                              local-dev-secret, the local server's; never logged)
-                              Environment: BLADEPOP_BACKEND, BLADEPOP_GAME_ID and
-                              BLADEPOP_SECRET give the same three; an option wins.
+          --secret KEY        its secret key (default local-dev-secret; never logged)
+                              (or BLADEPOP_BACKEND, BLADEPOP_GAME_ID, BLADEPOP_SECRET)
           --debug             also log debug and information lines, not only warnings and errors
           --help              show this text
         """;
