@@ -5,15 +5,52 @@ namespace QorvexUtils;
 /// <summary>
 /// The desktop's reachability: reachable when a network interface other than loopback is operational (through
 /// the carrier for mobile broadband, else the local network). A backend on this machine counts too: with
-/// <see cref="LoopbackCounts"/> set, an operational loopback interface is a local network.
+/// <see cref="LoopbackCounts"/> set, an operational loopback interface is a local network. Listing the interfaces
+/// costs a few tenths of a millisecond and tens of kilobytes, so the answer is kept until the system reports a
+/// network change, or for <see cref="MaximumAgeSeconds"/> at most.
 /// </summary>
 public static class NetworkReachability
 {
+    public const int MaximumAgeSeconds = 30;
+
+    private static volatile bool _changed = true;
+    private static bool _readWithLoopback;
+    private static long _readAt;
+    private static int _last;
+
+    static NetworkReachability()
+    {
+        try
+        {
+            NetworkChange.NetworkAddressChanged += (_, _) => _changed = true;
+            NetworkChange.NetworkAvailabilityChanged += (_, _) => _changed = true;
+        }
+        catch (Exception e) when (e is NetworkInformationException or PlatformNotSupportedException)
+        {
+            // No change notices here: the answer is simply read again when it is old.
+        }
+    }
+
     /// <summary>Set when the backend lives on this machine, so the loop works with every cable pulled.</summary>
     public static bool LoopbackCounts { get; set; }
 
     /// <summary>The current value: <see cref="InternetConnectionController.NotReachable"/>, carrier or local network.</summary>
     public static int Read()
+    {
+        var now = Environment.TickCount64;
+        if (!_changed && _readWithLoopback == LoopbackCounts && now - _readAt < MaximumAgeSeconds * 1000L)
+        {
+            return _last;
+        }
+
+        _changed = false;
+        _readWithLoopback = LoopbackCounts;
+        _readAt = now;
+        _last = ReadInterfaces();
+        return _last;
+    }
+
+    private static int ReadInterfaces()
     {
         NetworkInterface[] interfaces;
         try
