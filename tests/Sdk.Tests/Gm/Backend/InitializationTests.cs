@@ -284,14 +284,14 @@ public sealed class InitializationTests
         Assert.True(run.PaceUntil(() => QorGm.IsInitialized));
     }
 
-    /// <summary>Measures the initialize round trip on loopback: the median of a few, after one to warm up.</summary>
+    /// <summary>Measures the initialize round trip on loopback (new devices, so each registers a player): the median of 40, after one to warm up.</summary>
     [Fact]
     public async Task TheInitializeRoundTrip_OnLoopback_IsMeasured()
     {
         await using var run = await ClientRun.StartAsync();
         QorGm.Config = new QorGmConfig(1, ClientRun.Secret);
         var times = new List<double>();
-        for (var i = 0; i < 11; i++)
+        for (var i = 0; i < 41; i++)
         {
             var form = QorGm.CreateRequest();
             form.AddField("platform", 0);
@@ -302,9 +302,14 @@ public sealed class InitializationTests
             form.AddField("deviceModel", "bench");
             form.AddField("deviceOs", "bench");
             form.AddField("clientVersion", 1.0f);
+            // The answer is read off the request itself, so the figure is the round trip, not the frame rate.
             var watch = Stopwatch.StartNew();
             var request = QorGm.Post(QorGm.InitializePath, form, QorGm.FirstTimeout, chunked: false);
-            Assert.True(run.PaceUntil(() => request.isDone));
+            while (!request.isDone && watch.Elapsed < TimeSpan.FromSeconds(5))
+            {
+                Thread.SpinWait(20);
+            }
+
             watch.Stop();
             Assert.Equal(200, request.responseCode);
             Assert.True(QorGmHelper.GetServerResult(request.text, out _));
