@@ -32,6 +32,7 @@ async Task RunAsync(string name, string? connection)
     var schema = connection is null ? null : await Schema.CreateAsync(connection);
     try
     {
+        var starting = System.Diagnostics.Stopwatch.StartNew();
         await using var server = await BackendServer.StartAsync(new BackendOptions
         {
             DataFolder = folder,
@@ -44,9 +45,12 @@ async Task RunAsync(string name, string? connection)
                 }
             },
         });
+        var started = starting.ElapsedMilliseconds;
         using var load = new InitializeLoad(server.TrackerUrl, settings.Concurrency);
+        var first = await load.RunAsync("first", 1, 10, 0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{name}: {server.Store.Description}; started on new data in {started} ms, first initialize {first.Percentile(0):F1} ms"));
         await load.RunAsync("warm-up", Math.Min(500, settings.Count), 10, 0);
-        Console.WriteLine($"{name}: {server.Store.Description}");
         Report(name, "new devices", await load.RunAsync("new", settings.Count, settings.Seconds, 0));
         Report(name, "returning devices", await load.RunAsync("new", settings.Count, settings.Seconds, settings.Count));
     }

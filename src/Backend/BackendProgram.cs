@@ -29,7 +29,13 @@ internal static class BackendProgram
         {
             server = await BackendServer.StartAsync(parsed.Options, stop.Token);
         }
-        catch (Exception e) when (e is IOException or ArgumentException or InvalidOperationException or System.Data.Common.DbException)
+        catch (ArgumentException e)
+        {
+            // A folder, address or connection string given on the command line that cannot be used.
+            Console.Error.WriteLine($"backend: {e.Message}");
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Data.Common.DbException)
         {
             Console.Error.WriteLine($"backend: cannot start: {e.Message}");
             return 1;

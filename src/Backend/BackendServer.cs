@@ -47,22 +47,30 @@ public sealed class BackendServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         if (options.Port is < 0 or > 65535)
         {
-            throw new ArgumentOutOfRangeException(nameof(options), options.Port, "the port must be 0 (any free port) to 65535");
+            throw new ArgumentException($"the port {options.Port} is not 0 (any free port) to 65535");
         }
 
         if (!IPAddress.TryParse(options.Host, out var address))
         {
-            throw new ArgumentException($"the host \"{options.Host}\" is not an IP address (for example 127.0.0.1 or 0.0.0.0)", nameof(options));
+            throw new ArgumentException($"the host \"{options.Host}\" is not an IP address (for example 127.0.0.1 or 0.0.0.0)");
         }
 
         var log = new BackendLog(options.Log);
-        var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
-        IBackendStore store = options.PostgresConnectionString is { Length: > 0 } connection
-            ? new PostgresBackendStore(connection)
-            : new SqliteBackendStore(folder.SqliteFile);
+        // A bad connection string is refused before anything is written to the folder.
+        IBackendStore? store = options.PostgresConnectionString is { Length: > 0 } connection ? new PostgresBackendStore(connection) : null;
         try
         {
-            await store.MigrateAsync(ct);
+            var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
+            store ??= new SqliteBackendStore(folder.SqliteFile);
+            try
+            {
+                await store.MigrateAsync(ct);
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                throw new InvalidOperationException($"{store.Description} cannot be used: {e.Message}", e);
+            }
+
             var faults = options.TestMode ? new FaultInjector() : null;
             var app = Build(address, options.Port, folder, store, faults, log);
             try
@@ -84,14 +92,23 @@ public sealed class BackendServer : IAsyncDisposable
         }
         catch
         {
-            await store.DisposeAsync();
+            if (store is not null)
+            {
+                await store.DisposeAsync();
+            }
+
             throw;
         }
     }
 
     public async ValueTask DisposeAsync()
     {
-        await _app.StopAsync();
+        // Requests still running (a long injected delay) get a few seconds, then are cut off.
+        using (var grace = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
+        {
+            await _app.StopAsync(grace.Token);
+        }
+
         await _app.DisposeAsync();
         await Store.DisposeAsync();
     }

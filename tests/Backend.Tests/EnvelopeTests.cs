@@ -32,6 +32,20 @@ public sealed class EnvelopeTests
         Assert.Equal(0, await backend.Server.Store.CountPlayersAsync(1, default));
     }
 
+    public static TheoryData<string> Paths => new(QorvexBackend.TrackerPaths.All);
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public async Task AWrongSecret_IsRefusedOnEveryPath(string path)
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        var player = await backend.NewPlayerAsync("device-a");
+
+        var answer = await backend.PostRawAsync(path, [("clientApiVersion", "1.2"), ("secretKey", "wrong-secret"), ("gameId", "1"), ("playerId", $"{player}")]);
+
+        Assert.Equal((HttpStatusCode.Unauthorized, 3), (answer.Status, answer.Code));
+    }
+
     [Theory]
     [InlineData("deviceId", "", "field \"deviceId\" is empty")]
     [InlineData("userAge", "-1", "field \"userAge\" must be a whole number")]

@@ -107,6 +107,21 @@ public sealed class FaultTests
     }
 
     [Fact]
+    public async Task Stopping_DoesNotWaitForARequestHeldByALongDelay()
+    {
+        var backend = await TestBackend.StartAsync(StoreKind.Sqlite, testMode: true);
+        backend.Server.Faults.Set("initialize", Fault.Delay(TimeSpan.FromMinutes(5)));
+        var held = backend.InitializeAsync("device-a");
+        await Task.Delay(200);
+        var clock = Stopwatch.StartNew();
+
+        await backend.DisposeAsync();
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"stopping took {clock.Elapsed}");
+        await Assert.ThrowsAnyAsync<Exception>(() => held);
+    }
+
+    [Fact]
     public void AFaultForAPathThatDoesNotExist_IsRefused()
     {
         var error = Assert.Throws<ArgumentException>(() => new FaultInjector().Set("initialise", Fault.MalformedBody()));

@@ -14,15 +14,17 @@ public sealed class TestBackend : IAsyncDisposable
 {
     public const string Secret = "test-secret";
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
+    private static readonly HttpClient _http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
     {
         Timeout = TimeSpan.FromSeconds(30),
     };
 
     private readonly string? _schema;
+    private readonly bool _owner;
 
-    private TestBackend(BackendServer server, StoreKind kind, string folder, string? schema, List<string> log)
+    private TestBackend(BackendServer server, StoreKind kind, string folder, string? schema, List<string> log, bool owner = true)
     {
+        _owner = owner;
         Server = server;
         Kind = kind;
         Folder = folder;
@@ -55,6 +57,14 @@ public sealed class TestBackend : IAsyncDisposable
         var log = new List<string>();
         var server = await BackendServer.StartAsync(Options(kind, folder, schema, testMode, log));
         return new TestBackend(server, kind, folder, schema, log);
+    }
+
+    /// <summary>A second server on the same folder and database, as behind a load balancer; disposing it leaves both.</summary>
+    public async Task<TestBackend> StartSecondAsync()
+    {
+        var log = new List<string>();
+        var server = await BackendServer.StartAsync(Options(Kind, Folder, _schema, false, log));
+        return new TestBackend(server, Kind, Folder, _schema, log, owner: false);
     }
 
     /// <summary>Stops the server and starts a new one on the same folder and database.</summary>
@@ -90,13 +100,18 @@ public sealed class TestBackend : IAsyncDisposable
     public async Task<Answer> PostRawAsync(string path, (string Name, string Value)[] fields)
     {
         using var content = new FormUrlEncodedContent(Array.ConvertAll(fields, f => new KeyValuePair<string, string>(f.Name, f.Value)));
-        using var response = await Http.PostAsync(new Uri(Server.TrackerUrl + "/" + path), content);
+        using var response = await _http.PostAsync(new Uri(Server.TrackerUrl + "/" + path), content);
         return new Answer(response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();
+        if (!_owner)
+        {
+            return;
+        }
+
         if (_schema is not null)
         {
             await using var admin = new NpgsqlConnection(Postgres.ConnectionString);

@@ -21,17 +21,20 @@ public sealed class DataFolder
 
     public string SettingsFile(long gameId) => Path.Combine(Root, "games", gameId.ToString(System.Globalization.CultureInfo.InvariantCulture), "settings.json");
 
-    /// <summary>Opens the folder, creating it and the default game's files when the games file is missing.</summary>
+    /// <summary>
+    /// Opens the folder, creating it and the default game's files when the games file is missing. A folder
+    /// that cannot be used is an <see cref="ArgumentException"/>: the caller named the wrong place.
+    /// </summary>
     public static DataFolder Prepare(string root, string defaultSecret, BackendLog log)
     {
         if (string.IsNullOrWhiteSpace(root))
         {
-            throw new ArgumentException("the data folder is empty; give a folder path", nameof(root));
+            throw new ArgumentException("the data folder is empty; give a folder path");
         }
 
         if (string.IsNullOrEmpty(defaultSecret) || defaultSecret.Length > 200 || HasSpaceOrControl(defaultSecret))
         {
-            throw new ArgumentException("the default secret key must be 1 to 200 characters without spaces or control characters", nameof(defaultSecret));
+            throw new ArgumentException("the default secret key must be 1 to 200 characters without spaces or control characters");
         }
 
         var folder = new DataFolder(Path.GetFullPath(root));
@@ -47,7 +50,7 @@ public sealed class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"the data folder {folder.Root} cannot be prepared: {e.Message}", e);
+            throw new ArgumentException($"the data folder {folder.Root} cannot be used: {e.Message}", e);
         }
 
         return folder;

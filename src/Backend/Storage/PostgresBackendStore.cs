@@ -21,7 +21,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
         }
         catch (ArgumentException e)
         {
-            throw new ArgumentException($"the PostgreSQL connection string is not valid: {e.Message}", nameof(connectionString), e);
+            throw new ArgumentException($"the PostgreSQL connection string is not valid: {e.Message}", e);
         }
 
         _description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";

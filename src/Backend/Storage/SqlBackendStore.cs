@@ -10,7 +10,7 @@ namespace QorvexBackend;
 public abstract class SqlBackendStore : IBackendStore
 {
     /// <summary>Each entry upgrades the schema by one version; entries are never edited once shipped.</summary>
-    private static readonly string[][] Migrations =
+    private static readonly string[][] _migrations =
     [
         [
             """
@@ -122,6 +122,12 @@ public abstract class SqlBackendStore : IBackendStore
     /// <summary>Takes the lock that keeps concurrent servers from migrating at once, inside the migration transaction.</summary>
     protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct);
 
+    /// <summary>
+    /// A lock every write takes first, for a database that allows one writer at a time: writers then queue
+    /// here instead of failing on the file lock and retrying.
+    /// </summary>
+    protected virtual SemaphoreSlim? WriteGate => null;
+
     /// <summary>Runs on the migration's connection before its transaction begins.</summary>
     protected virtual Task BeforeMigrationAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 
@@ -129,6 +135,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task MigrateAsync(CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await BeforeMigrationAsync(connection, ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
@@ -143,15 +150,15 @@ public abstract class SqlBackendStore : IBackendStore
             }
         }
 
-        if (current > Migrations.Length)
+        if (current > _migrations.Length)
         {
             throw new InvalidOperationException(
-                $"{Description}: the schema is at version {current}, newer than this server knows ({Migrations.Length}); run a newer server");
+                $"{Description}: the schema is at version {current}, newer than this server knows ({_migrations.Length}); run a newer server");
         }
 
-        for (var version = current + 1; version <= Migrations.Length; version++)
+        for (var version = current + 1; version <= _migrations.Length; version++)
         {
-            foreach (var statement in Migrations[version - 1])
+            foreach (var statement in _migrations[version - 1])
             {
                 await ExecuteAsync(connection, transaction, statement.Replace("{id}", IdentityColumn).Replace("{real}", RealColumn), ct);
             }
@@ -166,6 +173,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, """
             INSERT INTO players (game_id, device_id, created_at, last_seen_at, platform, user_age, lang, device_model, device_os, client_version, advertiser_id)
@@ -210,6 +218,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> AddSessionsAsync(long gameId, long playerId, IReadOnlyList<SessionRecord> sessions, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using var command = Command(connection, transaction, """
@@ -239,6 +248,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> AcknowledgeSessionsAsync(long gameId, IReadOnlyList<string> keys, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using var command = Command(connection, transaction, """
@@ -261,6 +271,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task AddLegacySessionAsync(long gameId, LegacySession session, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, """
             INSERT INTO legacy_sessions (game_id, player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at)
@@ -278,6 +289,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task<int> AddProgressAsync(long gameId, long playerId, string? batchId, IReadOnlyList<ProgressStep> steps, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
         await using var command = Command(connection, transaction, """
@@ -308,6 +320,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task AddPerformanceAsync(long gameId, PerformanceSample sample, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, """
             INSERT INTO performance (game_id, device_model, device_os, quality_setting, initial_fps, final_fps, received_at)
@@ -345,6 +358,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task SetAbTestAsync(long gameId, long playerId, int abTestId, int abTestGroup, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, """
             UPDATE players SET ab_test_id = @a, ab_test_group = @b, last_seen_at = @t WHERE player_id = @p AND game_id = @g
@@ -359,6 +373,7 @@ public abstract class SqlBackendStore : IBackendStore
 
     public async Task SetAdvertiserIdAsync(long gameId, long playerId, string advertiserId, DateTimeOffset now, CancellationToken ct)
     {
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, """
             UPDATE players SET advertiser_id = @a, last_seen_at = @t WHERE player_id = @p AND game_id = @g
@@ -496,6 +511,7 @@ public abstract class SqlBackendStore : IBackendStore
     private async Task UpsertAttributeAsync(string table, string column, long gameId, long playerId, string value, DateTimeOffset now, CancellationToken ct)
     {
         // Table and column names come from the two fixed callers above, never from a request.
+        using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, null, $"""
             INSERT INTO {table} (game_id, player_id, {column}, received_at) VALUES (@g, @p, @v, @t)
@@ -506,6 +522,16 @@ public abstract class SqlBackendStore : IBackendStore
         Add(command, "@v", value);
         Add(command, "@t", now.ToUnixTimeMilliseconds());
         await command.ExecuteNonQueryAsync(ct);
+    }
+
+    private async Task<WriteLease> EnterWriteAsync(CancellationToken ct)
+    {
+        if (WriteGate is { } gate)
+        {
+            await gate.WaitAsync(ct);
+        }
+
+        return new WriteLease(WriteGate);
     }
 
     private async Task<DbConnection> OpenAsync(CancellationToken ct)
@@ -547,4 +573,9 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     private static DateTimeOffset Time(long unixMilliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds);
+
+    private readonly struct WriteLease(SemaphoreSlim? gate) : IDisposable
+    {
+        public void Dispose() => gate?.Release();
+    }
 }

@@ -6,6 +6,7 @@ namespace QorvexBackend;
 /// <summary>The default storage: one SQLite file in the data folder, in write-ahead-log mode so readers never wait for a writer.</summary>
 public sealed class SqliteBackendStore : SqlBackendStore
 {
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
     private readonly string _connectionString;
     private readonly string _path;
 
@@ -26,6 +27,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY";
 
+    protected override SemaphoreSlim WriteGate => _writeGate;
+
     protected override string RealColumn => "REAL";
 
     protected override DbConnection CreateConnection() => new SqliteConnection(_connectionString);
@@ -40,6 +43,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     public override ValueTask DisposeAsync()
     {
         SqliteConnection.ClearAllPools();
+        _writeGate.Dispose();
         return ValueTask.CompletedTask;
     }
 }

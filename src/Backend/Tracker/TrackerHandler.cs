@@ -113,6 +113,10 @@ internal sealed class TrackerHandler
             {
                 Refused(context, path, gameId, answer);
             }
+            else if (path != TrackerPaths.Initialize)
+            {
+                _log.Info("Tracker", $"{path}: game {game.GameId}, done");
+            }
 
             return answer;
         }
@@ -127,7 +131,6 @@ internal sealed class TrackerHandler
     /// <summary>The game the envelope names, or null with the refusal left on the form.</summary>
     private GameEntry? CheckEnvelope(TrackerForm form, out long gameId)
     {
-        gameId = 0;
         var version = form.Text("clientApiVersion", 16);
         var secret = form.Text("secretKey", 200);
         gameId = form.Long("gameId", 1, int.MaxValue);
