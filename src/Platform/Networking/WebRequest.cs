@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http;
 using Platform.Coroutines;
@@ -36,7 +37,10 @@ public sealed class WebRequest : CustomYieldInstruction
         Url = url;
         _timeout = timeoutSeconds;
         _deadline = timeoutSeconds > 0 ? Time.realtimeSinceStartup + timeoutSeconds : float.PositiveInfinity;
-        _task = Send(message, _cancel.Token);
+        var cancel = _cancel.Token;
+
+        // Even the start of a send (name lookup, the first connection) happens off the main thread.
+        _task = Task.Run(() => Send(message, cancel));
     }
 
     public string Url { get; }
@@ -70,7 +74,7 @@ public sealed class WebRequest : CustomYieldInstruction
             }
 
             _cancel.Cancel();
-            _answer = new Answer(0, string.Empty, $"no answer within the time-out of {_timeout:0.###} s", true);
+            _answer = new Answer(0, string.Empty, string.Create(CultureInfo.InvariantCulture, $"no answer within the time-out of {_timeout:0.###} s"), true);
             return false;
         }
     }
