@@ -11,6 +11,8 @@ public static class Screen
     public const int DefaultHeight = 960;
     public const float DefaultDpi = 96f;
 
+    static Screen() => EngineScope.OnReset(ResetRendering);
+
     public static int width { get; private set; } = DefaultWidth;
 
     public static int height { get; private set; } = DefaultHeight;
@@ -58,9 +60,11 @@ public static class Screen
         renderHeight = height;
     }
 
-    internal static void Reset()
+    internal static void Reset() => SetSize(DefaultWidth, DefaultHeight, DefaultDpi);
+
+    // What the game set is forgotten by a fresh engine start; the window's size is the host's to reset.
+    private static void ResetRendering()
     {
-        SetSize(DefaultWidth, DefaultHeight, DefaultDpi);
         renderWidth = 0;
         renderHeight = 0;
         vSync = false;
