@@ -161,7 +161,7 @@ public abstract class QorGmControllerBase : SingletonBehaviour<QorGmControllerBa
         });
         InternetConnectionController.Initialize();
 
-        // Server certificates get the platform's standard validation, revocation included where the platform checks it.
+        // No certificate check of our own is installed: server certificates get the platform's standard validation.
         _ = new QorGm(new QorGmGameSettings(string.Empty, gameSettings.LegacyMarketingEnabled, gameSettings.PersistentProgressEnabled));
         QorGm.LiveTune.QualitySettingsApplied += OnQualitySettingsApplied;
     }
