@@ -38,6 +38,29 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>
+    /// The backend: <see cref="LocalBackend"/> (the reference server in this process), <see cref="NoBackend"/>
+    /// (offline: the cached settings only) or a tracker address. Default local, or none for a replay, which
+    /// must not depend on a network.
+    /// </summary>
+    public string Backend { get; private set; } = LocalBackend;
+
+    /// <summary>The game's id at the backend.</summary>
+    public int GameId { get; private set; } = DefaultGameId;
+
+    /// <summary>The game's secret key at the backend: a setting, never logged.</summary>
+    public string SecretKey { get; private set; } = DefaultSecretKey;
+
+    public const string LocalBackend = "local";
+    public const string NoBackend = "none";
+    public const int DefaultGameId = 1;
+    public const string DefaultSecretKey = "local-dev-secret";
+
+    /// <summary>Environment variables read before the options (an option given wins).</summary>
+    public const string BackendVariable = "BLADEPOP_BACKEND";
+    public const string GameIdVariable = "BLADEPOP_GAME_ID";
+    public const string SecretVariable = "BLADEPOP_SECRET";
+
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
     public string? Demo { get; private set; }
 
@@ -60,14 +83,39 @@ public sealed class Options
           --msaa 0|4          anti-aliasing samples per pixel (default: 0 on a software
                               rasteriser such as llvmpipe, 4 on a GPU)
           --demo NAME         show a demo instead of the game: scene, navigation
+          --backend B         local (default): the reference server in this process;
+                              none: cached settings only (default with --replay);
+                              or a server's address, e.g. https://host/tracker
+          --game-id N         the game's id at the backend (default 1)
+          --secret KEY        its secret key (default local-dev-secret; never logged)
+                              (or BLADEPOP_BACKEND, BLADEPOP_GAME_ID, BLADEPOP_SECRET)
           --debug             also log debug and information lines, not only warnings and errors
           --help              show this text
         """;
 
     /// <summary>Parses the arguments; an unknown option or a bad value throws with a message for the user.</summary>
-    public static Options Parse(string[] args)
+    public static Options Parse(string[] args) => Parse(args, Environment.GetEnvironmentVariable);
+
+    /// <summary>Parses the arguments over the environment <paramref name="environment"/> answers.</summary>
+    public static Options Parse(string[] args, Func<string, string?> environment)
     {
         var o = new Options();
+        string? backend = null;
+        if (environment(BackendVariable) is { Length: > 0 } backendVariable)
+        {
+            backend = CheckBackend(backendVariable, BackendVariable);
+        }
+
+        if (environment(GameIdVariable) is { Length: > 0 } gameIdVariable)
+        {
+            o.GameId = CheckGameId(gameIdVariable, GameIdVariable);
+        }
+
+        if (environment(SecretVariable) is { Length: > 0 } secretVariable)
+        {
+            o.SecretKey = CheckSecret(secretVariable, SecretVariable);
+        }
+
         var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
@@ -142,6 +190,15 @@ public sealed class Options
 
                     o.Demo = demo;
                     break;
+                case "--backend":
+                    backend = CheckBackend(Value(args, ref i), "--backend");
+                    break;
+                case "--game-id":
+                    o.GameId = CheckGameId(Value(args, ref i), "--game-id");
+                    break;
+                case "--secret":
+                    o.SecretKey = CheckSecret(Value(args, ref i), "--secret");
+                    break;
                 case "--debug":
                     o.Debug = true;
                     break;
@@ -168,6 +225,7 @@ public sealed class Options
             throw new ArgumentException("--size sets the window's size; it cannot be used with --headless");
         }
 
+        o.Backend = backend ?? (o.ReplayPath is null ? LocalBackend : NoBackend);
         if (o.RecordPath is not null && o.ReplayPath is not null)
         {
             throw new ArgumentException("--record and --replay cannot be used together");
@@ -193,6 +251,51 @@ public sealed class Options
         }
 
         throw new ArgumentException($"--size is WIDTHxHEIGHT in pixels, each {MinimumSide} to {MaximumSide} (e.g. 540x960), not '{text}'");
+    }
+
+    private static string CheckBackend(string value, string source)
+    {
+        if (value is LocalBackend or NoBackend)
+        {
+            return value;
+        }
+
+        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            && uri.UserInfo.Length == 0 && uri.Query.Length == 0 && uri.Fragment.Length == 0)
+        {
+            return value.TrimEnd('/');
+        }
+
+        throw new ArgumentException($"{source} is local, none or the server's tracker address (http or https, no user name, query or fragment, e.g. https://host/tracker), not '{value}'");
+    }
+
+    private static int CheckGameId(string value, string source)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0)
+        {
+            return id;
+        }
+
+        throw new ArgumentException($"{source} needs the game's id, a whole number of at least 1, not '{value}'");
+    }
+
+    // The value itself is never repeated: a secret does not belong on the terminal.
+    private static string CheckSecret(string value, string source)
+    {
+        if (value.Length > 200)
+        {
+            throw new ArgumentException($"{source} is {value.Length} characters long; a secret key has at most 200");
+        }
+
+        foreach (var c in value)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c))
+            {
+                throw new ArgumentException($"{source} holds a space or control character; a secret key has none");
+            }
+        }
+
+        return value;
     }
 
     private const int MinimumSide = 120;

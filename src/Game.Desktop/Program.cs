@@ -73,18 +73,51 @@ public static class Program
         // A replay repeats its recorded run, so it draws the recorded numbers; any other run has fresh luck.
         var seed = options.Seed ?? replay?.Seed ?? System.Random.Shared.Next();
         Log.Info($"BladePop: random seed {seed}");
-        if (options.Headless)
-        {
-            return RunHeadless(options, replay, seed);
-        }
-
-        if (!WindowHost.HasDisplay)
+        if (!options.Headless && !WindowHost.HasDisplay)
         {
             Console.Error.WriteLine("no display: use --headless");
             return 1;
         }
 
-        return RunWindow(options, replay, seed);
+        var backend = StartBackend(options);
+        try
+        {
+            return options.Headless ? RunHeadless(options, replay, seed) : RunWindow(options, replay, seed);
+        }
+        finally
+        {
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>Points the backend client at the chosen backend; the local one is started here, off the main thread.</summary>
+    private static LocalBackend? StartBackend(Options options)
+    {
+        Game.Composition.GameBackend.GameId = options.GameId;
+        Game.Composition.GameBackend.SecretKey = options.SecretKey;
+        switch (options.Backend)
+        {
+            case Options.NoBackend:
+                Log.Info("BladePop: no backend: the game plays on the cached remote settings, or on the defaults");
+                return null;
+            case Options.LocalBackend:
+                try
+                {
+                    var local = LocalBackend.Start(options.SecretKey);
+                    Log.Info($"BladePop: backend: the local server, game {options.GameId}, data in {LogText.Escape(Path.Combine(DataFolder.Path, LocalBackend.FolderName))}");
+                    return local;
+                }
+                catch (IOException e)
+                {
+                    Log.Error($"BladePop: the local backend cannot start ({e.Message}): the game plays on the cached remote settings");
+                    return null;
+                }
+
+            default:
+                QorvexGM.QorGm.QorGmTrackerUrl = options.Backend;
+                Log.Info($"BladePop: backend {LogText.Escape(options.Backend)}, game {options.GameId}");
+                return null;
+        }
     }
 
     private static void BuildScene(Options options)

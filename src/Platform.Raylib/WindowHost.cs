@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Platform.App;
 using Platform.Logging;
 using Platform.Raylib.Ui;
@@ -24,6 +25,9 @@ public sealed class WindowHost : IDisposable
     private SceneRenderer? _renderer;
     private readonly RaylibAudio? _audio;
     private readonly InputRecorder? _recorder;
+    private RenderTexture2D _sceneTarget;
+    private (int Width, int Height) _refusedTarget;
+    private bool _vSync;
     private bool _wasMinimised;
     private bool? _wasFocused;
     private bool _disposed;
@@ -145,6 +149,7 @@ public sealed class WindowHost : IDisposable
         var height = GetScreenHeight();
         Screen.SetSize(width, height, Dpi());
         NotifyWindowState();
+        ApplyVSync();
         if (_options.Replay is { } replay)
         {
             replay.QueueNextFrame();
@@ -196,6 +201,7 @@ public sealed class WindowHost : IDisposable
         UiRenderer.Unload();
         _renderer?.Dispose();
         _renderer = null;
+        UnloadSceneTarget();
         RenderTargets.UnloadAll();
         CloseWindow();
         Runner.ResetEngine();
@@ -245,8 +251,28 @@ public sealed class WindowHost : IDisposable
         }
 
         renderer.DrawTextureCameras();
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var scaled = SceneTarget(width, height);
+        if (scaled)
+        {
+            BeginTextureMode(_sceneTarget);
+            renderer.DrawScreenCameras(_sceneTarget.Texture.Width, _sceneTarget.Texture.Height);
+            EndTextureMode();
+        }
+
         BeginDrawing();
-        renderer.DrawScreenCameras(GetScreenWidth(), GetScreenHeight());
+        if (scaled)
+        {
+            // Render textures are stored bottom-up: a negative source height turns the picture the right way.
+            var scene = _sceneTarget.Texture;
+            DrawTexturePro(scene, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+        }
+        else
+        {
+            renderer.DrawScreenCameras(width, height);
+        }
+
         UiRenderer.Draw();
         if (capture && _options.ScreenshotPath is { } path)
         {
@@ -254,6 +280,72 @@ public sealed class WindowHost : IDisposable
         }
 
         EndDrawing();
+    }
+
+    /// <summary>
+    /// Whether the scene is drawn off screen at the render resolution and scaled to the window; the target is made
+    /// again when that resolution changes. The interface is always drawn at the window's own size.
+    /// </summary>
+    private bool SceneTarget(int windowWidth, int windowHeight)
+    {
+        var width = Screen.renderWidth;
+        var height = Screen.renderHeight;
+        if (width <= 0 || height <= 0 || (width == windowWidth && height == windowHeight))
+        {
+            UnloadSceneTarget();
+            return false;
+        }
+
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height)
+        {
+            return true;
+        }
+
+        // Said once per size, not every frame.
+        if (_refusedTarget == (width, height))
+        {
+            return false;
+        }
+
+        UnloadSceneTarget();
+        _sceneTarget = LoadRenderTexture(width, height);
+        if (!IsRenderTextureValid(_sceneTarget))
+        {
+            Log.Error($"could not create the {width} × {height} scene target: the scene is drawn at the window's size");
+            _sceneTarget = default;
+            _refusedTarget = (width, height);
+            return false;
+        }
+
+        SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    private void UnloadSceneTarget()
+    {
+        if (_sceneTarget.Id != 0)
+        {
+            UnloadRenderTexture(_sceneTarget);
+            _sceneTarget = default;
+        }
+    }
+
+    private void ApplyVSync()
+    {
+        if (Screen.vSync == _vSync)
+        {
+            return;
+        }
+
+        _vSync = Screen.vSync;
+        if (_vSync)
+        {
+            SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            ClearWindowState(ConfigFlags.VSyncHint);
+        }
     }
 
     private void SaveScreenshot(string path)

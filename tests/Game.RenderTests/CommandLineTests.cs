@@ -43,6 +43,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --replay {0}/far-frame.replay", "far-frame.replay:2: frame '2147483600' is not a whole number from 1 to 5184000")]
     [InlineData("--headless --replay {0}/folder", "cannot replay {0}/folder: it is a folder, not a recording")]
     [InlineData("--headless --replay {0}/escape.replay", "escape.replay:2: unknown event '\\u001B]0;owned\\u0007'")]
+    [InlineData("--backend ftp://host/tracker", "--backend is local, none or the server's tracker address (http or https, no user name, query or fragment, e.g. https://host/tracker), not 'ftp://host/tracker'")]
+    [InlineData("--backend remote", "--backend is local, none or the server's tracker address")]
+    [InlineData("--game-id 0", "--game-id needs the game's id, a whole number of at least 1, not '0'")]
+    [InlineData("--secret a\tb", "--secret holds a space or control character; a secret key has none")]
     public void AnOptionThatCannotBeHonoured_StopsWithExitTwo_NamingTheValue(string args, string message)
     {
         var (exitCode, stdout, stderr) = GameProcess.Start(Args(args));
@@ -80,6 +84,36 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(exitCode == 0, $"exit {exitCode}:\n{stdout}\n{stderr}");
         Assert.Empty(Directory.GetFileSystemEntries(start));
         Assert.Contains("neither XDG_DATA_HOME nor HOME is a full path", stderr, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("BLADEPOP_GAME_ID", "x", "", "BLADEPOP_GAME_ID needs the game's id, a whole number of at least 1, not 'x'")]
+    [InlineData("BLADEPOP_BACKEND", "gopher://old", "", "BLADEPOP_BACKEND is local, none or the server's tracker address")]
+    [InlineData("BLADEPOP_SECRET", "two words", "", "BLADEPOP_SECRET holds a space or control character; a secret key has none")]
+    [InlineData("BLADEPOP_GAME_ID", "7", "--game-id 0", "--game-id needs the game's id, a whole number of at least 1, not '0'")]
+    public void ABadBackendSetting_FromTheEnvironmentOrTheOptions_StopsWithExitTwo(string variable, string value, string args, string message)
+    {
+        var (exitCode, stdout, stderr) = GameProcess.Start(
+            args.Length == 0 ? new List<string> { "--headless", "--frames", "1" } : Args("--headless --frames 1 " + args),
+            environment: new Dictionary<string, string?> { [variable] = value });
+
+        Assert.True(exitCode == 2, $"exit {exitCode}:\n{stdout}\n{stderr}");
+        Assert.Contains(message, stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("two words", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheDefaultLocalBackend_StartsInTheGame_AndTheDebugLogNamesThePlayer_NotTheSecret()
+    {
+        var data = Path.Combine(_folder, "backend-data");
+
+        var (exitCode, stdout, stderr) = GameProcess.Start(Args($"--headless --debug --frames 600 --data {data}"));
+
+        Assert.True(exitCode == 0, $"exit {exitCode}:\n{stdout}\n{stderr}");
+        Assert.Contains("Initialization to GM server completed! PlayerId: 1", stdout + stderr, StringComparison.Ordinal);
+        Assert.Contains("secretKey=***", stdout + stderr, StringComparison.Ordinal);
+        Assert.DoesNotContain("local-dev-secret", stdout + stderr, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "backend", "games", "1", "settings.json")));
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

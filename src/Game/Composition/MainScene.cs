@@ -114,7 +114,9 @@ public sealed class MainScene
     {
         var table = LoadMechanicTable();
         var services = new GameObject("Services");
-        services.AddComponent<QorGmController>();
+        var backend = services.AddComponent<QorGmController>();
+        backend.gameId = GameBackend.GameId;
+        backend.secretKey = GameBackend.SecretKey;
         services.AddComponent<QorAdController>();
         services.AddComponent<QorGMAppsFlyerController>();
 

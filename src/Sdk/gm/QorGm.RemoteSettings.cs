@@ -1,20 +1,21 @@
 namespace QorvexGM;
 
-/// <summary>The game-management backend client; all of its state is process-wide.</summary>
 public partial class QorGm
 {
     private static QorRemoteSettingsProvider? _remoteSettings;
 
-    // The provider outlives the engine (remote variables stay bound to it); only its wait starts over.
+    // The provider outlives the engine (remote variables stay bound to it); a fresh start makes it wait, and listen, again.
     static QorGm() => Platform.EngineScope.OnReset(() => _remoteSettings?.ForgetInitialization());
 
     /// <summary>The one remote-settings provider every remote variable reads, created on first use.</summary>
-    public static QorRemoteSettingsProvider RemoteSettings => _remoteSettings ??= CreateRemoteSettings();
+    public static QorRemoteSettingsProvider RemoteSettings => _remoteSettings ??= new QorGmRemoteSettings();
 
-    /// <summary>Replaces the provider (tests); null makes the next read create the default one again.</summary>
-    internal static void UseRemoteSettings(QorRemoteSettingsProvider? provider) => _remoteSettings = provider;
-
-    // The backend's own provider is created here once the backend client exists; until then no settings ever
-    // arrive and every variable keeps its default.
-    private static QorRemoteSettingsProvider CreateRemoteSettings() => new NoRemoteSettings();
+    /// <summary>Replaces the provider (tests); null makes the next read create the backend's one again.</summary>
+    internal static void UseRemoteSettings(QorRemoteSettingsProvider? provider)
+    {
+        // Only the provider in use answers the backend's events.
+        (_remoteSettings as QorGmRemoteSettings)?.StopListening();
+        _remoteSettings = provider;
+        (provider as QorGmRemoteSettings)?.Listen();
+    }
 }

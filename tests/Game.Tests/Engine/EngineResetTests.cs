@@ -88,7 +88,7 @@ public sealed class EngineResetTests : IDisposable
         ["the routine host"] = (
             () => CoroutineController.DoAfterGivenTime(5f, () => { }, "waiting"),
             () => !CoroutineController.IsCoroutineRunning("waiting") && CoroutineWorker.Instance.IsAlive()),
-        ["the connection state"] = (() => InternetConnectionController.SetConnection(false), () => InternetConnectionController.HasConnection),
+        ["the connection state"] = (InternetConnectionController.Initialize, () => !InternetConnectionController.IsInitialized),
         ["the pointer state"] = (() => PressPointer(), () => !InputController.IsPressed),
         ["the splash picture"] = (() => SplashBehaviour.UseStarSprite = true, () => !SplashBehaviour.UseStarSprite),
         ["the haptic record"] = (() => HapticDevice.Play(HapticType.LightImpact), () => HapticDevice.Pulses.Count == 0),

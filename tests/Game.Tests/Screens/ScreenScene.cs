@@ -11,7 +11,8 @@ namespace Game.Tests.Screens;
 
 /// <summary>
 /// A headless scene for the screens: a fresh save, the player data loaded, and the game's screen layers (with the
-/// overlay layer and the backdrop) on canvases at the 1080 × 1920 reference, reachable through <see cref="Nav"/>.
+/// overlay layer and the backdrop) on canvases at the 1080 × 1920 reference, reachable through <see cref="Nav"/>;
+/// the device is online.
 /// </summary>
 internal sealed class ScreenScene : IDisposable
 {
@@ -20,6 +21,10 @@ internal sealed class ScreenScene : IDisposable
         Save = new SaveFolder();
         Screen.SetSize(1080, 1920, 96);
         PlayerStats.Initialize(Game.Scripts.Data.PlayerData.Stats);
+
+        // Online, as the monitor the services start would report it: the rewarded buttons ask it first.
+        QorvexUtils.InternetConnectionController.UseReachability(() => QorvexUtils.InternetConnectionController.ReachableViaLocalAreaNetwork);
+        QorvexUtils.InternetConnectionController.Initialize();
         var layers = NavigationLayers.Build();
         Panels = layers.Panels;
         Popups = layers.Popups;

@@ -240,7 +240,18 @@ public static partial class Json
                 return plain;
             }
 
-            return long.TryParse(word, NumberStyles.Any, CultureInfo.InvariantCulture, out var integer) ? integer : 0L;
+            if (long.TryParse(word, NumberStyles.Any, CultureInfo.InvariantCulture, out var integer))
+            {
+                return integer;
+            }
+
+            // An exponent can leave the integers ("1e-2", "1E22"): such a number is its floating-point value, not 0.
+            if (word.IndexOfAny('e', 'E') >= 0 && double.TryParse(word, NumberStyles.Any, CultureInfo.InvariantCulture, out var scaled))
+            {
+                return scaled;
+            }
+
+            return 0L;
         }
 
         // Most numbers are short runs of digits: read those directly, leave every other form to the permissive parse.

@@ -82,6 +82,16 @@ public abstract class QorRemoteSettingsProvider
         IsInitialized = false;
         IsRemoteSettingsReceived = false;
         Initialized = null;
+        OnForget();
+        Forgotten?.Invoke();
+    }
+
+    /// <summary>Raised by a fresh engine start, after the provider forgot its settings: variables go back to their defaults.</summary>
+    internal event Action? Forgotten;
+
+    /// <summary>What a concrete provider drops or renews at a fresh engine start.</summary>
+    protected virtual void OnForget()
+    {
     }
 
     private void CompleteInitialization()

@@ -25,6 +25,7 @@ public abstract class RemoteVariable : IDisposable
         _provider = QorGm.RemoteSettings;
         TryUpdateValue(true);
         _provider.RemoteSettingsReceived += TryUpdateValue;
+        _provider.Forgotten += ReturnToDefault;
     }
 
     /// <summary>Raised after each update from remote settings.</summary>
@@ -51,6 +52,7 @@ public abstract class RemoteVariable : IDisposable
         if (_provider is not null)
         {
             _provider.RemoteSettingsReceived -= TryUpdateValue;
+            _provider.Forgotten -= ReturnToDefault;
         }
 
         GC.SuppressFinalize(this);
@@ -58,6 +60,12 @@ public abstract class RemoteVariable : IDisposable
 
     /// <summary>Reads this variable's key from <paramref name="provider"/> into <see cref="Value"/>.</summary>
     protected abstract void UpdateValue(QorRemoteSettingsProvider provider);
+
+    private void ReturnToDefault()
+    {
+        Value = DefaultValue;
+        IsUpdated = false;
+    }
 
     private void TryUpdateValue(bool isSuccess)
     {
