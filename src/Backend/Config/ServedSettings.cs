@@ -169,7 +169,27 @@ public sealed class ServedSettings
         ["idfaAuthorizationWithCustomUi"] = false,
         ["idfaAuthorizationInterval"] = 3,
         ["idfaAuthorizationInitialThreshold"] = 1,
+        ["isOrtographicProjection"] = false,
+        ["firstFailPowerupThreshold"] = 2,
+        ["secondFailPowerupThreshold"] = 5,
+        ["isFreePiecesMechanic"] = true,
+        ["isLimitingWallMechanic"] = true,
+        ["isMultipleHitBalloonMechanic"] = true,
+        ["isPressurePlateInteractionsMechanic"] = true,
+        ["isBombMechanic"] = true,
+        ["isGravityZoneMechanic"] = true,
+        ["isMultiplyerMechanic"] = true,
+        ["isWallBreakableMechanic"] = true,
+        ["isWallNonBounceMechanic"] = true,
+        ["isThornMechanic"] = true,
+        ["isRopeMechanic"] = true,
+
+        // The order levels are played in, by design name; edit it to reorder or drop levels.
+        ["levelList"] = DefaultLevelList,
     };
+
+    private const string DefaultLevelList =
+        "1-easy,2-easy,3-easy,4-easy,5-easy,6-hard,7-medium,8-medium,9-hard,10-easy,11-hard,12-hard,13-easy,14-easy,15-medium,16-easy,17-easy,18-easy,19-medium,20-medium,21-medium,22-medium,23-easy,24-hard,25-easy,26-easy,27-medium,28-hard,29-medium,30-medium,31-medium,32-easy,33-medium,34-medium,35-easy,36-hard,37-easy,38-easy,39-medium,40-medium,41-hard,42-medium,43-hard,44-hard,45-hard,46-medium,47-medium,48-hard,49-hard,50-easy,51-easy,52-easy,53-easy,54-easy,55-hard,56-easy,57-medium,58-easy,59-easy,60-easy,61-easy,62-hard,63-medium,64-hard,65-easy,66-medium,67-hard,68-hard,69-easy,70-medium,71-medium,72-medium,73-hard,74-easy,75-medium,76-easy,77-easy,78-easy,79-medium,80-hard,81-hard,82-easy,83-hard,84-medium,85-hard,86-medium,87-hard,88-easy,89-hard,90-hard,91-medium,92-medium,93-medium,94-medium,95-medium,96-medium,97-medium,98-hard,99-medium,100-easy,101-hard,102-easy,103-easy,104-medium,105-easy";
 
     private static string GameSettingsTextOf(JsonElement element, string path)
     {
