@@ -22,6 +22,9 @@ public enum GeneratedMeshKind
 
     /// <summary>A paint splash: a flat blob with uneven lobes.</summary>
     Splash = 10,
+
+    /// <summary>A tapering curved band: the picture of a trail.</summary>
+    Swoosh = 11,
 }
 
 /// <summary>
@@ -30,7 +33,7 @@ public enum GeneratedMeshKind
 /// </summary>
 public static class GameMeshes
 {
-    private static readonly Mesh?[] _meshes = new Mesh?[11];
+    private static readonly Mesh?[] _meshes = new Mesh?[12];
 
     public static Mesh Get(GeneratedMeshKind kind)
     {
@@ -56,6 +59,7 @@ public static class GameMeshes
         GeneratedMeshKind.Quad => MeshBuilder.Primitive(PrimitiveType.Quad),
         GeneratedMeshKind.Cylinder => MeshBuilder.Primitive(PrimitiveType.Cylinder),
         GeneratedMeshKind.Splash => Splash(),
+        GeneratedMeshKind.Swoosh => Swoosh(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 
@@ -232,6 +236,27 @@ public static class GameMeshes
             }
 
             b.AddFlatQuad(new Vector3(p0, -half), new Vector3(p1, -half), new Vector3(p1, half), new Vector3(p0, half), outward, new Color(0.85f, 0.85f, 0.85f));
+        }
+
+        return b.Build();
+    }
+
+    /// <summary>A flat band along a quarter circle, wide at its head and thinning to a point, facing -z.</summary>
+    private static Mesh Swoosh(int steps = 16)
+    {
+        var b = new MeshBuilder("Swoosh");
+        var back = new Vector3(0, 0, -1);
+        for (var i = 0; i < steps; i++)
+        {
+            var a0 = MathF.PI * 0.75f * i / steps;
+            var a1 = MathF.PI * 0.75f * (i + 1) / steps;
+            var w0 = 0.28f * (1 - (float)i / steps);
+            var w1 = 0.28f * (1 - (float)(i + 1) / steps);
+            var inner0 = new Vector3(MathF.Cos(a0) * (1 - w0), MathF.Sin(a0) * (1 - w0), 0);
+            var outer0 = new Vector3(MathF.Cos(a0) * (1 + w0), MathF.Sin(a0) * (1 + w0), 0);
+            var inner1 = new Vector3(MathF.Cos(a1) * (1 - w1), MathF.Sin(a1) * (1 - w1), 0);
+            var outer1 = new Vector3(MathF.Cos(a1) * (1 + w1), MathF.Sin(a1) * (1 + w1), 0);
+            b.AddFlatQuad(inner0, inner1, outer1, outer0, back, Color.white);
         }
 
         return b.Build();
