@@ -34,6 +34,7 @@ public sealed class InGamePanel : PanelView
     public CollectedKeyPanel? _collectedKeyPanel;
     public GameObject? _initializeRequiredElementsRoot;
     public Button? _shopButton;
+    public UIShopController? _shopController;
 
     /// <summary>The rethrow icons, shown only while the rethrow mechanic is on.</summary>
     public GameObject? _rethrowElement;
@@ -61,6 +62,12 @@ public sealed class InGamePanel : PanelView
     {
         InitializeElements();
         base.Open(panelParams);
+    }
+
+    public override void OnClosed()
+    {
+        base.OnClosed();
+        _shopController?.Close();
     }
 
     public void InitializeElements()
@@ -147,8 +154,8 @@ public sealed class InGamePanel : PanelView
 
     public void OpenMap() => Map?.Open(true);
 
-    /// <summary>Opens or closes the shop sheet; the shop is not part of the game yet.</summary>
-    public void ToggleShopUI(bool on) => _log.Info("The shop is not available yet (" + (on ? "open" : "close") + " ignored).", nameof(ToggleShopUI));
+    /// <summary>Opens or closes the shop sheet.</summary>
+    public void ToggleShopUI(bool on) => _shopController?.ToggleUI(on);
 
     /// <summary>Where a collected key flies to, in the world.</summary>
     public Vector3 GetKeyDestination() =>

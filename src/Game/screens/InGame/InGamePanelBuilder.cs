@@ -70,6 +70,7 @@ public static class InGamePanelBuilder
 
         StarBarBuilder.Build(stars);
         panel.Map = MapBuilder.Build(root);
+        panel._shopController = ShopBuilder.Build(root);
         return panel;
     }
 

@@ -1,0 +1,15 @@
+using Game.Scripts.Data;
+
+namespace Game.Scripts.Views.Elements;
+
+/// <summary>The skins of one rarity on a shop tab, split into pages of eight.</summary>
+[Serializable]
+public sealed class ShopTabPageData
+{
+    public SkinRarityType Rarity;
+
+    /// <summary>Kept with the pages; the price of a page follows its own unlocks.</summary>
+    public int Price;
+
+    public List<SkinBaseData> SkinDatas = new();
+}
