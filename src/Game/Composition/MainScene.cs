@@ -104,6 +104,7 @@ public sealed class MainScene
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
+        Popups.AddDefinition(GameContentTypes.SurpriseBoxPopup, SurpriseBoxPopupBuilder.Build(Popups.transform));
     }
 
     private void BuildControllers()
@@ -126,6 +127,7 @@ public sealed class MainScene
         game.AddComponent<LevelInitializer>();
         game.AddComponent<TutorialController>();
         game.AddComponent<HapticController>();
+        game.AddComponent<SurpriseBoxController>();
         game.AddComponent<ApplicationController>();
 
         // Last: it opens the loading panel and starts waiting for the backend client.
