@@ -41,6 +41,9 @@ public sealed class Options
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
     public string? Demo { get; private set; }
 
+    /// <summary>Switches the league table on, as the backend's game setting does.</summary>
+    public bool Leaderboard { get; private set; }
+
     public static readonly string[] Demos = { "scene", "navigation" };
 
     public const string Usage =
@@ -60,6 +63,8 @@ public sealed class Options
           --msaa 0|4          anti-aliasing samples per pixel (default: 0 on a software
                               rasteriser such as llvmpipe, 4 on a GPU)
           --demo NAME         show a demo instead of the game: scene, navigation
+          --leaderboard       show the league table after a level, as the backend's
+                              leaderboardEnabled game setting does
           --debug             also log debug and information lines, not only warnings and errors
           --help              show this text
         """;
@@ -144,6 +149,9 @@ public sealed class Options
                     break;
                 case "--debug":
                     o.Debug = true;
+                    break;
+                case "--leaderboard":
+                    o.Leaderboard = true;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

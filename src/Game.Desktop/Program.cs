@@ -95,6 +95,7 @@ public static class Program
             return;
         }
 
+        QorvexGM.QorGm.GameSettings.LeaderboardEnabled = options.Leaderboard;
         Game.Composition.MainScene.Build();
     }
 

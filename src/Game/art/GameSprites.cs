@@ -99,6 +99,16 @@ public static class GameSprites
         });
     }
 
+    /// <summary>A trophy cup: a round bowl with two handles on a stem and a base, in white (tinted by the image).</summary>
+    public static Sprite Cup(int size = 128) => SpriteGenerator.Shape($"cup{size}", size, p =>
+    {
+        var bowl = MathF.Max((p - new Vector2(0, 0.35f)).Length() - 0.55f, p.Y - 0.7f);
+        var handles = MathF.Abs((new Vector2(MathF.Abs(p.X), p.Y) - new Vector2(0.55f, 0.45f)).Length() - 0.22f) - 0.06f;
+        var stem = RoundedBox(p - new Vector2(0, -0.4f), new Vector2(0.09f, 0.25f), 0.03f);
+        var foot = RoundedBox(p - new Vector2(0, -0.75f), new Vector2(0.38f, 0.1f), 0.05f);
+        return MathF.Min(MathF.Min(bowl, handles), MathF.Min(stem, foot));
+    });
+
     /// <summary>A wooden treasure chest with a rounded lid, gold bands and a lock plate.</summary>
     public static Sprite Chest(int size = 160)
     {
