@@ -113,7 +113,7 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
         }
     }
 
-    protected override void Awake()
+    protected override void OnEnable()
     {
         for (var i = 0; i < _competitorElements.Count; i++)
         {
@@ -121,7 +121,7 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
         }
     }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         for (var i = 0; i < _competitorElements.Count; i++)
         {
