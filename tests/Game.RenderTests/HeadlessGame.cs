@@ -31,8 +31,8 @@ internal sealed class HeadlessGame : IDisposable
 
     public MainScene Scene { get; }
 
-    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1.</summary>
-    public static void WriteLevelOneSave(string path)
+    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1, and whatever <paramref name="more"/> sets.</summary>
+    public static void WriteLevelOneSave(string path, Action? more = null)
     {
         using var host = new HeadlessHost();
         PlayerPrefs.Open(path);
@@ -41,6 +41,7 @@ internal sealed class HeadlessGame : IDisposable
             PlayerStats.Initialize(PlayerData.Stats);
             PlayerData.TutorialWatched = true;
             PlayerData.PlayerLevel = 1;
+            more?.Invoke();
             PlayerStats.SaveDirtyStats();
         }
         finally

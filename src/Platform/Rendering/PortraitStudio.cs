@@ -17,7 +17,7 @@ public sealed class PortraitStudio : Behaviour
     public int size = 192;
 
     /// <summary>Distance from the camera to the subject, in units of the subject's size.</summary>
-    public float distance = 3.2f;
+    public float distance = 4.2f;
 
     public Color background = new(0, 0, 0, 0);
 
