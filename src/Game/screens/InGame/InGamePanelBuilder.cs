@@ -69,6 +69,7 @@ public static class InGamePanelBuilder
         panel._shopButton = shopButton;
 
         StarBarBuilder.Build(stars);
+        SuccessWordsBuilder.Build(root);
         panel.Map = MapBuilder.Build(root);
         panel._shopController = ShopBuilder.Build(root);
         return panel;
