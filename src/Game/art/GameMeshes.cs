@@ -22,9 +22,6 @@ public enum GeneratedMeshKind
 
     /// <summary>A paint splash: a flat blob with uneven lobes.</summary>
     Splash = 10,
-
-    /// <summary>A tapering curved band: the picture of a trail.</summary>
-    Swoosh = 11,
 }
 
 /// <summary>
@@ -33,7 +30,7 @@ public enum GeneratedMeshKind
 /// </summary>
 public static class GameMeshes
 {
-    private static readonly Mesh?[] _meshes = new Mesh?[12];
+    private static readonly Mesh?[] _meshes = new Mesh?[11];
 
     public static Mesh Get(GeneratedMeshKind kind)
     {
@@ -59,7 +56,6 @@ public static class GameMeshes
         GeneratedMeshKind.Quad => MeshBuilder.Primitive(PrimitiveType.Quad),
         GeneratedMeshKind.Cylinder => MeshBuilder.Primitive(PrimitiveType.Cylinder),
         GeneratedMeshKind.Splash => Splash(),
-        GeneratedMeshKind.Swoosh => Swoosh(),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "unknown mesh kind"),
     };
 
@@ -241,8 +237,11 @@ public static class GameMeshes
         return b.Build();
     }
 
-    /// <summary>A flat band along a quarter circle, wide at its head and thinning to a point, facing -z.</summary>
-    private static Mesh Swoosh(int steps = 16)
+    /// <summary>
+    /// The picture of a trail: a flat band along three eighths of a circle, facing -z, wide at its head and thinning
+    /// to a point, its colour running from <paramref name="head"/> to <paramref name="tail"/>. A new mesh each call.
+    /// </summary>
+    public static Mesh Swoosh(Color head, Color tail, int steps = 16)
     {
         var b = new MeshBuilder("Swoosh");
         var back = new Vector3(0, 0, -1);
@@ -256,7 +255,8 @@ public static class GameMeshes
             var outer0 = new Vector3(MathF.Cos(a0) * (1 + w0), MathF.Sin(a0) * (1 + w0), 0);
             var inner1 = new Vector3(MathF.Cos(a1) * (1 - w1), MathF.Sin(a1) * (1 - w1), 0);
             var outer1 = new Vector3(MathF.Cos(a1) * (1 + w1), MathF.Sin(a1) * (1 + w1), 0);
-            b.AddFlatQuad(inner0, inner1, outer1, outer0, back, Color.white);
+            var colour = Color.Lerp(head, tail, (i + 0.5f) / steps).WithAlpha(1);
+            b.AddFlatQuad(inner0, inner1, outer1, outer0, back, colour);
         }
 
         return b.Build();

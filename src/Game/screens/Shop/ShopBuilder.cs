@@ -159,8 +159,12 @@ public static class ShopBuilder
         element._unlockedGo = unlocked.gameObject;
 
         var locked = Node("Locked", cell, Stretched);
-        Panel(locked, new Color(0.1f, 0.12f, 0.26f, 0.9f), 36).raycastTarget = false;
-        Icon("Lock", locked, GameSprites.Lock(), Centre.Sized(96), new Color(1, 1, 1, 0.75f));
+        Panel(locked, new Color(0.1f, 0.12f, 0.26f, 0.55f), 36).raycastTarget = false;
+        var silhouette = Node("Silhouette", locked, Centre.Sized(CellSize - 20));
+        element._lockedImage = silhouette.gameObject.AddComponent<RawImage>();
+        element._lockedImage.color = new Color(0.05f, 0.06f, 0.16f, 0.9f);
+        element._lockedImage.raycastTarget = false;
+        Icon("Lock", locked, GameSprites.Lock(), Centre.Sized(80), new Color(1, 1, 1, 0.85f));
         element._lockedGo = locked.gameObject;
 
         cell.gameObject.SetActive(false);

@@ -11,6 +11,9 @@ public sealed class UnlockableElement : Behaviour
     public GameObject? _lockedGo;
     public GameObject? _unlockedGo;
     public RawImage? _unlockedImage;
+
+    /// <summary>The skin's picture as a dark silhouette behind the lock: the player sees the shape still to win.</summary>
+    public RawImage? _lockedImage;
     public GameObject? _shadowGo;
     public Button? _btnEquip;
     public ShopEquipButtonElement? _equipButtonElement;
@@ -56,9 +59,18 @@ public sealed class UnlockableElement : Behaviour
             _equipButtonElement.DragEnd += _onUp;
         }
 
-        if (_unlockedImage is not null && SkinPortraits.Instance is { } portraits)
+        if (SkinPortraits.Instance is { } portraits)
         {
-            _unlockedImage.texture = portraits.For(skinData);
+            var picture = portraits.For(skinData);
+            if (_unlockedImage is not null)
+            {
+                _unlockedImage.texture = picture;
+            }
+
+            if (_lockedImage is not null)
+            {
+                _lockedImage.texture = picture;
+            }
         }
 
         if (_cardImage is not null)

@@ -20,6 +20,7 @@ public sealed class SkinPortraits : SingletonBehaviour<SkinPortraits>
     private readonly Dictionary<SkinBaseData, RenderTexture> _portraits = new();
     private PortraitStudio? _studio;
     private Material? _defaultBalloon;
+    private Material? _ribbon;
 
     /// <summary>The skin's picture (blank until the window has drawn it).</summary>
     public RenderTexture For(SkinBaseData skin)
@@ -35,7 +36,7 @@ public sealed class SkinPortraits : SingletonBehaviour<SkinPortraits>
         {
             BallSkinData ball => _studio.Portrait(GameMeshes.Get(ball.Shape), ball.Look, _bladeTurn, skin.name),
             BalloonSkinData balloon => _studio.Portrait(GameMeshes.Get(GeneratedMeshKind.Balloon), BalloonLook(balloon), _balloonTurn, skin.name),
-            TrailSkinData trail => _studio.Portrait(GameMeshes.Get(GeneratedMeshKind.Swoosh), trail.Look, Quaternion.Identity, skin.name),
+            TrailSkinData trail => _studio.Portrait(GameMeshes.Swoosh(trail.StartColor, trail.EndColor), _ribbon ??= new Material(Color.white), Quaternion.Identity, skin.name),
             _ => throw new ArgumentException("no picture for a skin of type " + skin.GetType().Name, nameof(skin)),
         };
         _portraits.Add(skin, texture);

@@ -12,11 +12,6 @@ public sealed class TrailSkinData : SkinBaseData
 
     public float Width = 0.3f;
 
-    private Material? _look;
-
-    /// <summary>The material of the trail's shop picture: the ribbon's head colour.</summary>
-    public Material Look => _look ??= new Material(StartColor.WithAlpha(1)) { name = name };
-
     protected override string UnlockKey => "TrailSkin_" + ID.ToString(CultureInfo.InvariantCulture);
 
     public override bool IsEquipped() => ID == PlayerData.SelectedTrailSkin;
