@@ -14,8 +14,9 @@ namespace Game.RenderTests;
 
 /// <summary>
 /// The shop, the surprise box and the league table in the real window, on level 1 of a save with coins and three
-/// keys: each shop tab, a random blade bought and then thrown, a box with two chests open, and the game-over panel
-/// of a cleared level with the league table switched on. Where things are comes from the same runs headless.
+/// keys: each shop tab, a random blade bought and then thrown, the game-over panel of a cleared level with the
+/// league table switched on, and the surprise box that follows the payout with two chests open. Where things are
+/// comes from the same runs headless.
 /// </summary>
 public sealed class ShopRun : IDisposable
 {
@@ -54,8 +55,8 @@ public sealed class ShopRun : IDisposable
         });
         ScreenSize = new Vector2(Screen.width, Screen.height);
         MeasureShop();
-        MeasureBox();
         MeasureLeague();
+        MeasureBox();
 
         var open = GameProcess.Click(ReadyFrame, ShopButton);
         BladeTab = Capture("shop-blades", TabFrame, open);
@@ -97,6 +98,13 @@ public sealed class ShopRun : IDisposable
 
     public Vector2 PulledBall { get; private set; }
 
+    /// <summary>When the decline button of the game-over panel is pressed, and where it is.</summary>
+    public int DeclineFrame { get; private set; }
+
+    public Vector2 DeclineButton { get; private set; }
+
+    public int ChestsFrame { get; private set; }
+
     public int BoxFrame { get; private set; }
 
     public Rect[] Chests { get; private set; } = [];
@@ -133,9 +141,10 @@ public sealed class ShopRun : IDisposable
         BuyEvents + GameProcess.Click(BoughtFrame, CloseButton) +
         GameProcess.Drag(BoughtFrame + SheetShown, RestPoint, RestPoint - new Vector2(0, PullPixels), PullMoves);
 
+    private string Declined => _throw + GameProcess.Click(DeclineFrame, DeclineButton);
+
     private string BoxEvents =>
-        KeyLines(ReadyFrame, "A") + GameProcess.Click(ReadyFrame + SheetShown, Chests[OpenedChests[0]].center) +
-        GameProcess.Click(ReadyFrame + SheetShown + 30, Chests[OpenedChests[1]].center);
+        Declined + GameProcess.Click(ChestsFrame, Chests[OpenedChests[0]].center) + GameProcess.Click(ChestsFrame + 30, Chests[OpenedChests[1]].center);
 
     public void Dispose()
     {
@@ -147,8 +156,6 @@ public sealed class ShopRun : IDisposable
         {
         }
     }
-
-    private static string KeyLines(int frame, string key) => $"{frame} key {key} down\n{frame + 1} key {key} up\n";
 
     private static Rect ScreenRect(Transform t) => RectTransformUtility.ScreenRect((RectTransform)t);
 
@@ -202,16 +209,34 @@ public sealed class ShopRun : IDisposable
         }
     }
 
+    // The cleared level with three keys: the payout is declined, and the box follows it.
     private void MeasureBox()
     {
-        using var game = new HeadlessGame(_save, Replay(KeyLines(ReadyFrame, "A")));
-        game.RunTo(ReadyFrame + SheetShown);
-        var popup = game.Scene.Popups.ActiveView as SurpriseBoxPopup;
-        Assert.True(popup is not null, "the key A opened no surprise box headless");
-        Chests = popup.Chests.Select(c => ScreenRect(c.transform)).ToArray();
-        BoxKeys = popup._keys!._keys.Select(k => ScreenRect(k.transform)).ToArray();
+        using (var game = new HeadlessGame(_save, Replay(_throw)))
+        {
+            var reject = game.Scene.GameOverPanel._rejectButton!;
+            var ready = game.RunUntil(() => reject.gameObject.activeInHierarchy && reject.interactable && reject.transform.localScale.X > 0.99f, ReadyFrame + (60 * 25));
+            Assert.True(ready > 0, "the game-over panel's decline button never became usable headless");
+            DeclineFrame = ready + 10;
+            game.RunTo(DeclineFrame);
+            DeclineButton = ScreenRect(reject.transform).center;
+        }
+
+        using (var game = new HeadlessGame(_save, Replay(Declined)))
+        {
+            var shown = game.RunUntil(
+                () => game.Scene.Popups.ActiveView is SurpriseBoxPopup popup && popup.transform.localScale.X > 0.99f,
+                DeclineFrame + (60 * 10));
+            Assert.True(shown > 0, "no surprise box followed the payout of a cleared level with three keys headless");
+            ChestsFrame = shown + 30;
+            game.RunTo(ChestsFrame);
+            var box = (SurpriseBoxPopup)game.Scene.Popups.ActiveView!;
+            Chests = box.Chests.Select(c => ScreenRect(c.transform)).ToArray();
+            BoxKeys = box._keys!._keys.Select(k => ScreenRect(k.transform)).ToArray();
+        }
+
         // The coins of both chests have landed.
-        BoxFrame = ReadyFrame + SheetShown + 30 + 150;
+        BoxFrame = ChestsFrame + 30 + 150;
     }
 
     private void MeasureLeague()

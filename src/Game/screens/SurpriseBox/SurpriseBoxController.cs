@@ -137,9 +137,10 @@ public sealed class SurpriseBoxController : Behaviour
         Initialize();
     }
 
+    // A debugging aid: in debug mode the key A opens a box at once.
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.A))
+        if (Platform.Logging.Log.DebugMode && Input.GetKeyDown(KeyCode.A))
         {
             OpenPopup();
         }
