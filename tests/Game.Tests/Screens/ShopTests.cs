@@ -77,7 +77,10 @@ public sealed class ShopTests : IDisposable
         Assert.True(_shop.Content(SkinType.Ball)!.gameObject.activeSelf);
         Assert.False(_shop.Content(SkinType.Balloon)!.gameObject.activeSelf);
 
+        Assert.Equal(new[] { 88f, 84f, 84f }, _shop._tabButtons.Select(t => ((RectTransform)t.Button!.transform).sizeDelta.Y));
+
         _shop.ChangeTab(SkinType.Trail);
+        Assert.Equal(new[] { 84f, 84f, 88f }, _shop._tabButtons.Select(t => ((RectTransform)t.Button!.transform).sizeDelta.Y));
         Assert.Equal(new[] { 5, 3 }, _shop.CurrentTabElement!.Pages.Select(p => p.UnlockableElements.Count));
         Assert.Equal(SkinRarityType.Legendary, _shop.CurrentTabElement.Pages[1]._skinRarityType);
     }

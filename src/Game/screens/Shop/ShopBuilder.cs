@@ -75,7 +75,7 @@ public static class ShopBuilder
             var button = rt.gameObject.AddComponent<Button>();
             button.targetGraphic = image;
             Label("Label", rt, label, 40, Centre.Sized(270, 80), White);
-            shop._tabButtons.Add(new TabButton { Type = type, Button = button, Image = image, Layout = rt.gameObject.AddComponent<LayoutElement>() });
+            shop._tabButtons.Add(new TabButton { Type = type, Button = button, Image = image });
             shop._tabContents.Add(new TabContent { Type = type, Element = BuildTab(sheet, type) });
         }
     }

@@ -12,6 +12,4 @@ public sealed class TabButton
     public Button? Button;
 
     public Image? Image;
-
-    public LayoutElement? Layout;
 }

@@ -159,9 +159,10 @@ public sealed class UIShopController : SingletonBehaviour<UIShopController>
                 button.Image.color = active ? _activeTabColor : _initialTabColor;
             }
 
-            if (button.Layout is not null)
+            // The current tab stands a little taller than the others.
+            if (button.Button?.transform is RectTransform rect)
             {
-                button.Layout.preferredHeight = active ? 88 : 84;
+                rect.sizeDelta = rect.sizeDelta with { Y = active ? 88 : 84 };
             }
         }
 
