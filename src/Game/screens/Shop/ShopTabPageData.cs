@@ -8,8 +8,5 @@ public sealed class ShopTabPageData
 {
     public SkinRarityType Rarity;
 
-    /// <summary>Kept with the pages; the price of a page follows its own unlocks.</summary>
-    public int Price;
-
     public List<SkinBaseData> SkinDatas = new();
 }
