@@ -98,7 +98,9 @@ public static class LeaderboardBuilder
 
     private static LeaderboardCompetitorElement BuildRow(RectTransform frame, int index, float y)
     {
-        var row = Node("Row " + index, frame, Centre.Sized(RowWidth - 16, LeaderboardCompetitorsFrame.CompetitorElementHeight).Offset(0, y));
+        // Narrow enough that the player's row, grown while it climbs, still fits the frame's mask.
+        var width = (RowWidth / LeaderboardCompetitorsFrame.CompetitorElementScaleAmount) - 8;
+        var row = Node("Row " + index, frame, Centre.Sized(width, LeaderboardCompetitorsFrame.CompetitorElementHeight).Offset(0, y));
         var element = row.gameObject.AddComponent<LeaderboardCompetitorElement>();
         element._background = Panel(row, _rowColor, 22);
         element._playerColor = _playerRow;
@@ -110,7 +112,7 @@ public static class LeaderboardBuilder
         element._outerFrameForNonFirstPosition = SpriteGenerator.RoundedFrame(24, 5);
         element._playerPositionText = Label("Rank", row, "#1", 28, Left.Sized(120, 44).Offset(16, 0), Ink, TextAnchor.MiddleLeft);
         element._countryFlag = Icon("Flag", row, GameFlags.Flag("row"), Left.Sized(58).Offset(138, 0), White);
-        element._playerNameText = Label("Name", row, "YOU", 28, Left.Sized(380, 44).Offset(212, 0), Ink, TextAnchor.MiddleLeft);
+        element._playerNameText = Label("Name", row, "YOU", 28, Left.Sized(width - 220, 44).Offset(212, 0), Ink, TextAnchor.MiddleLeft);
         return element;
     }
 }
