@@ -10,7 +10,6 @@ using Platform;
 using Platform.UI;
 using QorvexAd;
 using QorvexNavigation;
-using QorvexUtils;
 
 namespace Game.Scripts.Views.Panels;
 
@@ -39,7 +38,6 @@ public sealed class InGamePanel : PanelView
     /// <summary>The rethrow icons, shown only while the rethrow mechanic is on.</summary>
     public GameObject? _rethrowElement;
 
-    private readonly QorLog _log = new("InGamePanel", DebugLevels.Debug);
     private readonly Action<bool> _onConnectionChecked;
     private readonly Action<bool> _onAdResulted;
 
