@@ -64,6 +64,7 @@ public sealed class Options
     /// <summary>A demo to show instead of the game: the engine demo ("scene") or the screen navigation demo ("navigation").</summary>
     public string? Demo { get; private set; }
 
+
     public static readonly string[] Demos = { "scene", "navigation" };
 
     public const string Usage =

@@ -63,6 +63,10 @@ internal sealed partial class SceneRenderer : IDisposable
             BeginTextureMode(target);
             RenderCamera(cam, cam.targetTexture.width, cam.targetTexture.height);
             EndTextureMode();
+            if (cam.renderOnce)
+            {
+                cam.enabled = false;
+            }
         }
     }
 

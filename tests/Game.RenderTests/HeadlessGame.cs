@@ -31,11 +31,11 @@ internal sealed class HeadlessGame : IDisposable
 
     public MainScene Scene { get; }
 
-    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1.</summary>
-    public static void WriteLevelOneSave(string path) => WriteSave(path, 1);
+    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1, and whatever <paramref name="more"/> sets.</summary>
+    public static void WriteLevelOneSave(string path, Action? more = null) => WriteSave(path, 1, more);
 
-    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial and the first map shown, at <paramref name="playerLevel"/>.</summary>
-    public static void WriteSave(string path, int playerLevel)
+    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial and the first map shown, at <paramref name="playerLevel"/>, and whatever <paramref name="more"/> sets.</summary>
+    public static void WriteSave(string path, int playerLevel, Action? more = null)
     {
         using var host = new HeadlessHost();
         PlayerPrefs.Open(path);
@@ -50,6 +50,7 @@ internal sealed class HeadlessGame : IDisposable
                 PlayerData.LevelStarInfo[level] = Game.Scripts.Behaviours.StarBehaviour.StarInfo.Two;
             }
 
+            more?.Invoke();
             PlayerStats.SaveDirtyStats();
         }
         finally

@@ -108,6 +108,7 @@ public sealed class MainScene
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
+        Popups.AddDefinition(GameContentTypes.SurpriseBoxPopup, SurpriseBoxPopupBuilder.Build(Popups.transform));
     }
 
     private void BuildControllers()
@@ -133,6 +134,7 @@ public sealed class MainScene
         game.AddComponent<TutorialController>();
         game.AddComponent<HapticController>();
         Sound = SoundBuilder.Build(game.transform);
+        game.AddComponent<SurpriseBoxController>();
         game.AddComponent<ApplicationController>();
 
         // Last: it opens the loading panel and starts waiting for the backend client.

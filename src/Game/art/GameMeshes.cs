@@ -299,4 +299,29 @@ public static class GameMeshes
 
         return b.Build();
     }
+
+    /// <summary>
+    /// The picture of a trail: a flat band along three eighths of a circle, facing -z, wide at its head and thinning
+    /// to a point, its colour running from <paramref name="head"/> to <paramref name="tail"/>. A new mesh each call.
+    /// </summary>
+    public static Mesh Swoosh(Color head, Color tail, int steps = 16)
+    {
+        var b = new MeshBuilder("Swoosh");
+        var back = new Vector3(0, 0, -1);
+        for (var i = 0; i < steps; i++)
+        {
+            var a0 = MathF.PI * 0.75f * i / steps;
+            var a1 = MathF.PI * 0.75f * (i + 1) / steps;
+            var w0 = 0.28f * (1 - (float)i / steps);
+            var w1 = 0.28f * (1 - (float)(i + 1) / steps);
+            var inner0 = new Vector3(MathF.Cos(a0) * (1 - w0), MathF.Sin(a0) * (1 - w0), 0);
+            var outer0 = new Vector3(MathF.Cos(a0) * (1 + w0), MathF.Sin(a0) * (1 + w0), 0);
+            var inner1 = new Vector3(MathF.Cos(a1) * (1 - w1), MathF.Sin(a1) * (1 - w1), 0);
+            var outer1 = new Vector3(MathF.Cos(a1) * (1 + w1), MathF.Sin(a1) * (1 + w1), 0);
+            var colour = Color.Lerp(head, tail, (i + 0.5f) / steps).WithAlpha(1);
+            b.AddFlatQuad(inner0, inner1, outer1, outer0, back, colour);
+        }
+
+        return b.Build();
+    }
 }

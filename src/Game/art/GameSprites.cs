@@ -99,6 +99,54 @@ public static class GameSprites
         });
     }
 
+    /// <summary>A trophy cup: a round bowl with two handles on a stem and a base, in white (tinted by the image).</summary>
+    public static Sprite Cup(int size = 128) => SpriteGenerator.Shape($"cup{size}", size, p =>
+    {
+        var bowl = MathF.Max((p - new Vector2(0, 0.35f)).Length() - 0.55f, p.Y - 0.7f);
+        var handles = MathF.Abs((new Vector2(MathF.Abs(p.X), p.Y) - new Vector2(0.55f, 0.45f)).Length() - 0.22f) - 0.06f;
+        var stem = RoundedBox(p - new Vector2(0, -0.4f), new Vector2(0.09f, 0.25f), 0.03f);
+        var foot = RoundedBox(p - new Vector2(0, -0.75f), new Vector2(0.38f, 0.1f), 0.05f);
+        return MathF.Min(MathF.Min(bowl, handles), MathF.Min(stem, foot));
+    });
+
+    /// <summary>A wooden treasure chest with a rounded lid, gold bands and a lock plate.</summary>
+    public static Sprite Chest(int size = 160)
+    {
+        var wood = Color.FromBytes(176, 98, 44);
+        var woodDark = Color.FromBytes(120, 62, 28);
+        var gold = Color.FromBytes(255, 200, 45);
+        var goldDark = Color.FromBytes(196, 128, 16);
+        return SpriteGenerator.Painted($"chest{size}", size, p =>
+        {
+            // Body below y = 0.2, a lid rounded on top above it, one outline around both.
+            var body = RoundedBox(p - new Vector2(0, -0.3f), new Vector2(0.88f, 0.52f), 0.1f);
+            var lid = MathF.Max(RoundedBox(p - new Vector2(0, 0.35f), new Vector2(0.88f, 0.38f), 0.35f), -(p.Y - 0.16f));
+            var shape = MathF.Min(body, lid);
+            if (shape > 0.05f)
+            {
+                return Color.clear;
+            }
+
+            var c = shape > -0.07f ? woodDark : wood;
+            if (shape <= -0.07f && (MathF.Abs(p.Y - 0.18f) < 0.07f || MathF.Abs(MathF.Abs(p.X) - 0.55f) < 0.08f))
+            {
+                c = MathF.Abs(p.Y - 0.18f) < 0.025f ? goldDark : gold;
+            }
+
+            var plate = RoundedBox(p - new Vector2(0, 0.1f), new Vector2(0.16f, 0.2f), 0.05f);
+            if (plate < 0)
+            {
+                c = plate > -0.04f ? goldDark : gold;
+                if ((p - new Vector2(0, 0.14f)).Length() < 0.05f || (MathF.Abs(p.X) < 0.022f && p.Y < 0.14f && p.Y > 0.01f))
+                {
+                    c = woodDark;
+                }
+            }
+
+            return c.WithAlpha(SpriteGenerator.Coverage(shape, size));
+        });
+    }
+
     /// <summary>A gold key lying diagonally.</summary>
     public static Sprite Key(int size = 128)
     {

@@ -11,7 +11,8 @@ public sealed class BallModelController : Behaviour
 {
     public List<BallModelData> _ballModelDatas = new();
 
-    public List<BallSkinData> _defaultSkinDatas = new();
+    /// <summary>The skins every player owns from the start, of every kind.</summary>
+    public List<SkinBaseData> _defaultSkinDatas = new();
 
     public Transform? _model;
 

@@ -32,6 +32,7 @@ public static class GameplayServices
 
         var services = new GameObject("Gameplay");
         services.AddComponent<SkinController>();
+        services.AddComponent<SkinPortraits>();
         services.AddComponent<BalloonModelController>();
         services.AddComponent<BallManager>();
         services.AddComponent<BallPatternDetector>();

@@ -65,6 +65,9 @@ public sealed class Camera : Behaviour
 
     public RenderTexture? targetTexture { get; set; }
 
+    /// <summary>Draws into its target texture at the next frame only: the window host switches the camera off once it has drawn.</summary>
+    public bool renderOnce { get; set; }
+
     /// <summary>Width over height of the picture; follows the target (window or texture) unless set.</summary>
     public float aspect
     {

@@ -14,6 +14,9 @@ public static class ScreenTweenExtensions
     public static Tweener<float> DOAnchorPosY(this RectTransform t, float endValue, float duration, bool snapping = false) =>
         DOTween.To(() => t.anchoredPosition.Y, v => t.anchoredPosition = t.anchoredPosition with { Y = v }, endValue, duration).SetSnapping(snapping).SetTarget(t);
 
+    public static Tweener<float> DOAnchorPosX(this RectTransform t, float endValue, float duration, bool snapping = false) =>
+        DOTween.To(() => t.anchoredPosition.X, v => t.anchoredPosition = t.anchoredPosition with { X = v }, endValue, duration).SetSnapping(snapping).SetTarget(t);
+
     public static Tweener<float> DOFillAmount(this Image image, float endValue, float duration) =>
         DOTween.To(() => image.fillAmount, v => image.fillAmount = v, endValue, duration).SetTarget(image);
 

@@ -7,6 +7,7 @@ using Platform;
 using Platform.Tweening;
 using Platform.UI;
 using QorvexAd;
+using QorvexGM;
 using QorvexNavigation;
 using QorvexUtils;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
@@ -48,8 +49,9 @@ public sealed class GameOverPanel : PanelView
     public AdGroup _uiGroupWithAd = new();
     public NonAdGroup _uiGroupWithNoAd = new();
 
-    /// <summary>Shows the leaderboard standing instead of the stars; the leaderboard is not part of the game yet.</summary>
+    /// <summary>Shows the league table instead of the stars; the backend's leaderboardEnabled game setting also switches it on.</summary>
     public bool _isLeaderboardActive;
+    public LeaderboardTableElement? _leaderboardTableElement;
     public Transform? _levelCompletedBanner;
     public bool _adsAvailable = true;
 
@@ -135,6 +137,11 @@ public sealed class GameOverPanel : PanelView
     public override void OnClosed()
     {
         base.OnClosed();
+        if (_isLeaderboardActive)
+        {
+            _leaderboardTableElement?.Reset();
+        }
+
         for (var i = 0; i < _shrinkElements.Count; i++)
         {
             _shrinkElements[i].Transform.DOKill();
@@ -259,7 +266,14 @@ public sealed class GameOverPanel : PanelView
 
         Register(_currencyElement?.transform);
         Register(_levelCompleteMessage?.transform);
-        if (!_isLeaderboardActive)
+        _isLeaderboardActive = (_isLeaderboardActive || QorGm.GameSettings.LeaderboardEnabled) && _leaderboardTableElement is not null;
+        if (_isLeaderboardActive)
+        {
+            _starsBackground?.SetActive(false);
+            _leaderboardTableElement!.gameObject.SetActive(true);
+            _leaderboardTableElement.Initialize();
+        }
+        else
         {
             ResetStars();
         }
@@ -291,7 +305,11 @@ public sealed class GameOverPanel : PanelView
         _resultEarnedAmount = gameOver.EarnedCoin;
         SetMultipliedAmount(gameOver.EarnedCoin);
         ShowResultMessage(gameOver.IsSuccess);
-        if (!_isLeaderboardActive)
+        if (_isLeaderboardActive)
+        {
+            _leaderboardTableElement?.UpdateLeaderboard();
+        }
+        else
         {
             var stars = gameOver.StarInfo;
             CoroutineController.DoAfterGivenTime(1f, () => ShowStars(stars));
@@ -333,6 +351,11 @@ public sealed class GameOverPanel : PanelView
 
     private void ExpandElements()
     {
+        if (_isLeaderboardActive)
+        {
+            _leaderboardTableElement?.PlayUpdateAnimation();
+        }
+
         for (var i = 0; i < _shrinkElements.Count; i++)
         {
             var element = _shrinkElements[i];

@@ -69,6 +69,7 @@ public static class GameOverPanelBuilder
             shown[i] = Icon("Star", stars, GameSprites.Star(), Centre.Sized(size).Offset(at), Gold).transform;
         }
 
+        panel._leaderboardTableElement = LeaderboardBuilder.Build(top, Top.Sized(LeaderboardBuilder.Size).Offset(0, -544));
         panel._leftStar = shown[0];
         panel._middleStar = shown[1];
         panel._rightStar = shown[2];

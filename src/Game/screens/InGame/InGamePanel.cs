@@ -10,7 +10,6 @@ using Platform;
 using Platform.UI;
 using QorvexAd;
 using QorvexNavigation;
-using QorvexUtils;
 
 namespace Game.Scripts.Views.Panels;
 
@@ -34,6 +33,7 @@ public sealed class InGamePanel : PanelView
     public CollectedKeyPanel? _collectedKeyPanel;
     public GameObject? _initializeRequiredElementsRoot;
     public Button? _shopButton;
+    public UIShopController? _shopController;
 
     /// <summary>The rethrow icons, shown only while the rethrow mechanic is on.</summary>
     public GameObject? _rethrowElement;
@@ -44,7 +44,6 @@ public sealed class InGamePanel : PanelView
     /// <summary>The player's coins during play.</summary>
     public CurrencyElement? _currencyElement;
 
-    private readonly QorLog _log = new("InGamePanel", DebugLevels.Debug);
     private readonly Action<bool> _onConnectionChecked;
     private readonly Action<bool> _onAdResulted;
     private readonly Action<bool> _onMapStateChanged;
@@ -72,6 +71,12 @@ public sealed class InGamePanel : PanelView
         _hudLayout?.Apply();
         InitializeElements();
         base.Open(panelParams);
+    }
+
+    public override void OnClosed()
+    {
+        base.OnClosed();
+        _shopController?.Close();
     }
 
     public void InitializeElements()
@@ -158,8 +163,8 @@ public sealed class InGamePanel : PanelView
 
     public void OpenMap() => Map?.Open(true);
 
-    /// <summary>Opens or closes the shop sheet; the shop is not part of the game yet.</summary>
-    public void ToggleShopUI(bool on) => _log.Info("The shop is not available yet (" + (on ? "open" : "close") + " ignored).", nameof(ToggleShopUI));
+    /// <summary>Opens or closes the shop sheet.</summary>
+    public void ToggleShopUI(bool on) => _shopController?.ToggleUI(on);
 
     /// <summary>Where a collected key flies to, in the world.</summary>
     public Vector3 GetKeyDestination() =>

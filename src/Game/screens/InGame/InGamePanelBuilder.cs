@@ -93,7 +93,9 @@ public static class InGamePanelBuilder
         Slot(layout, shop, BottomLeft.Sized(240, 110).Offset(36, 36), BottomLeft.Sized(240, 110).Offset(36, 36));
 
         StarBarBuilder.Build(stars);
+        SuccessWordsBuilder.Build(root);
         panel.Map = MapBuilder.Build(root);
+        panel._shopController = ShopBuilder.Build(root);
         return panel;
     }
 
