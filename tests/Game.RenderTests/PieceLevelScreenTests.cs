@@ -18,6 +18,7 @@ public sealed class PieceLevelScreenTests : IDisposable
     private const int Settle = 30;
     private const int PullMoves = 12;
     private const float PullPixels = 320f;
+    private const float BallClearance = 2f;
 
     private static readonly Vector2 ScreenSize = new(Screen.width, Screen.height);
 
@@ -50,17 +51,23 @@ public sealed class PieceLevelScreenTests : IDisposable
         var rest = pieces["Ball"];
         var events = GameProcess.Drag(_ready, rest, rest + new Vector2(0, -PullPixels), PullMoves) + GameProcess.Release(_ready + PullMoves + 2, rest + new Vector2(0, -PullPixels));
         var save = Path.Combine(_folder, "save.db");
-        int exploded;
+        int clear;
         using (var game = new HeadlessGame(save, GameProcess.ReplayText(ScreenSize, events)))
         {
             game.RunTo(_ready);
             var level = InGameController.Instance!.CurrentLevel!;
-            Assert.NotNull(level.GetComponentInChildren<BombBehaviour>());
-            exploded = game.RunUntil(() => level.GetComponentInChildren<BombBehaviour>() is null, _ready + 600);
+            var bombAt = level.GetComponentInChildren<BombBehaviour>()!.transform.position;
+            var exploded = game.RunUntil(() => level.GetComponentInChildren<BombBehaviour>() is null, _ready + 600);
             Assert.True(exploded > 0, "the throw straight up did not reach the bomb headless");
+
+            // The ball flies on through the bomb's spot, its dark hub much like the bomb: the frame is taken once
+            // the ball is clear of that spot, so only a bomb left behind could show there.
+            var ball = level.GetComponentInChildren<BallController>()!.transform;
+            clear = game.RunUntil(() => Vector3.Distance(ball.position, bombAt) > BallClearance, exploded + 60);
+            Assert.True(clear > 0, $"the ball stays within {BallClearance} of the bomb's spot after the blast");
         }
 
-        var shot = GameProcess.CaptureFromSave(_folder, "pieces-level-20-blast", ScreenSize, exploded + 4, events, save);
+        var shot = GameProcess.CaptureFromSave(_folder, "pieces-level-20-blast", ScreenSize, clear, events, save);
         var blast = shot.CountNear(pieces["Pieces/Bomb/Model"], pieces["radius"].X, new Vector3(1f, 0.62f, 0.11f), 0.25f);
         Assert.True(blast > 20, $"only {blast} pixels of the blast's orange around the bomb");
         Assert.True(shot.CountNear(pieces["Pieces/Bomb/Model"], 8, new Vector3(0.23f, 0.25f, 0.35f), 0.1f) < 10, "the bomb is still drawn after its blast");

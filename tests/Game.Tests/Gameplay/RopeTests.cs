@@ -72,29 +72,48 @@ public sealed class RopeTests
     {
         using var rig = new GameplayRig();
         var (_, chain, cutter, _) = HangRope(rig, new Vector3(-4.5f, -1f, 0));
-
-        // Swinging, so every element is awake and moving.
-        chain.Element(9).GetComponent<Rigidbody>()!.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
         var physics = SceneManager.GetActiveScene().GetPhysicsScene();
-        Assert.Equal(0, AllocatedBy(physics));
+        Assert.Equal(0, SteadyAllocationOf(physics, chain));
         cutter.Cut();
-        Assert.Equal(0, AllocatedBy(physics));
+        Assert.Equal(0, SteadyAllocationOf(physics, chain));
     }
 
-    private static long AllocatedBy(PhysicsScene physics)
+    // A phase is played through once before it is measured: the dropped item's first landing, the first step in
+    // which many islands fall asleep together and Jitter2's per-thread contact solver each grow a table once,
+    // not per step. The measured steps then swing every element anew, the lower piece dragging on the floor.
+    private static long SteadyAllocationOf(PhysicsScene physics, RopeChain chain)
     {
-        for (var i = 0; i < 5; i++)
-        {
-            physics.Simulate(GameplayRig.Dt);
-        }
-
+        Swing(chain);
+        Simulate(physics, 150);
+        Swing(chain);
+        var (upper, lower) = (chain.Element(4).transform, chain.Element(9).transform);
+        var (upperFrom, lowerFrom) = (upper.position, lower.position);
+        var (upperMoved, lowerMoved) = (0f, 0f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 30; i++)
         {
             physics.Simulate(GameplayRig.Dt);
+            upperMoved = MathF.Max(upperMoved, Vector3.Distance(upperFrom, upper.position));
+            lowerMoved = MathF.Max(lowerMoved, Vector3.Distance(lowerFrom, lower.position));
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(upperMoved > 0.1f && lowerMoved > 0.1f, $"the rope hardly moved while measured ({upperMoved}, {lowerMoved})");
+        return allocated;
+    }
+
+    private static void Swing(RopeChain chain)
+    {
+        chain.Element(4).GetComponent<Rigidbody>()!.AddForce(new Vector3(2, 0, 0), ForceMode.VelocityChange);
+        chain.Element(9).GetComponent<Rigidbody>()!.AddForce(new Vector3(3, 0, 0), ForceMode.VelocityChange);
+    }
+
+    private static void Simulate(PhysicsScene physics, int steps)
+    {
+        for (var i = 0; i < steps; i++)
+        {
+            physics.Simulate(GameplayRig.Dt);
+        }
     }
 
     private static (GameObject Rope, RopeChain Chain, RopeCutterBehaviour Cutter, GameObject Item) HangRope(GameplayRig rig, Vector3 at)
