@@ -67,9 +67,16 @@ public sealed class LabelContrastRun : IDisposable
         var labels = new List<Label>();
         foreach (var text in game.Scene.InGamePanel.GetComponentsInChildren<Text>())
         {
-            if (text.gameObject.activeInHierarchy && text.enabled && !string.IsNullOrWhiteSpace(text.text))
+            if (!text.gameObject.activeInHierarchy || !text.enabled || string.IsNullOrWhiteSpace(text.text))
             {
-                labels.Add(new Label(text.text, RectTransformUtility.ScreenRect(text.rectTransform), text.color));
+                continue;
+            }
+
+            // Sheets parked outside the window until they slide in (the shop) are not on screen to be read.
+            var rect = RectTransformUtility.ScreenRect(text.rectTransform);
+            if (rect.xMax > 0 && rect.x < window.X && rect.yMax > 0 && rect.y < window.Y)
+            {
+                labels.Add(new Label(text.text, rect, text.color));
             }
         }
 
