@@ -61,8 +61,11 @@ public sealed class DashboardTests
         Assert.StartsWith("/login", page.Headers.Location?.OriginalString, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task ALoginPostedFromAnotherSite_IsRefused()
+    [Theory]
+    [InlineData("Origin", "http://elsewhere.example")]
+    [InlineData("Origin", "null")]
+    [InlineData("Sec-Fetch-Site", "cross-site")]
+    public async Task ALoginPostedFromAnotherSite_IsRefused(string header, string value)
     {
         await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
         using var http = new HttpClient();
@@ -70,7 +73,7 @@ public sealed class DashboardTests
         {
             Content = new FormUrlEncodedContent([new("password", TestBackend.DashboardPassword)]),
         };
-        request.Headers.Add("Origin", "http://elsewhere.example");
+        request.Headers.Add(header, value);
 
         using var response = await http.SendAsync(request);
 

@@ -212,9 +212,17 @@ public sealed class DashboardHandler
         return "/";
     }
 
-    /// <summary>A browser names the page a form came from; one from another site is refused (login forgery).</summary>
+    /// <summary>
+    /// A browser says where a form came from (Sec-Fetch-Site, else Origin); one posted from another site is
+    /// refused (login forgery). Clients that say neither, such as scripts, are let through.
+    /// </summary>
     private static bool SameOrigin(HttpRequest request)
     {
+        if (request.Headers["Sec-Fetch-Site"] is { Count: > 0 } site)
+        {
+            return site[0] is "same-origin" or "none";
+        }
+
         var origin = request.Headers.Origin;
         if (origin.Count == 0)
         {
@@ -241,7 +249,7 @@ public sealed class DashboardHandler
         return context.Response.WriteAsync(html, context.RequestAborted);
     }
 
-    /// <summary>No scripts, no framing, no caching of figures, no referrer to other sites.</summary>
+    /// <summary>No scripts, no framing, no caching of figures, no referrer to other sites (same-origin still names its origin, which the login checks).</summary>
     private static void Protect(HttpResponse response)
     {
         var headers = response.Headers;
@@ -249,6 +257,6 @@ public sealed class DashboardHandler
         headers.XContentTypeOptions = "nosniff";
         headers.XFrameOptions = "DENY";
         headers.CacheControl = "no-store";
-        headers["Referrer-Policy"] = "no-referrer";
+        headers["Referrer-Policy"] = "same-origin";
     }
 }
