@@ -159,7 +159,7 @@ public static class DashboardPage
         }
 
         SvgChart.Rows(html, "Players who played and won each level", labels, [new ChartSeries("played", Blue, started), new ChartSeries("won", Green, won)]);
-        html.Append("<table><thead><tr><th>Level</th><th>Players</th><th>Won by</th><th>Plays</th><th>Wins</th><th>Median seconds</th><th>Furthest level of</th><th>Drop-out</th></tr></thead><tbody>");
+        html.Append("<table><thead><tr><th>Level</th><th>Players</th><th>Won by</th><th>Plays</th><th>Wins</th><th>Median seconds</th><th>Got no further</th><th>Drop-out</th></tr></thead><tbody>");
         foreach (var level in funnel.Levels)
         {
             html.Append("<tr><td>").Append(Encode(LevelName(level))).Append("</td>");
