@@ -227,6 +227,25 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public async Task ABrokenGamesFile_IsReportedWithoutQuotingIt()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        // Broken before its first read, so no good contents exist to fall back on.
+        await File.WriteAllTextAsync(Path.Combine(backend.Folder, "games.json"), """{"games":[{"gameId":1,"name":"x","secretKey":424242424242}]}""");
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+        using (await client.LogInAsync(TestBackend.DashboardPassword))
+        {
+        }
+
+        using var page = await client.GetAsync("");
+        var html = await page.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, page.StatusCode);
+        Assert.Contains("log names the problem", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("424242424242", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void SessionLengths_SplitAPlayersRecordsAtALongBreak_AndCountEachPlainReportAsOne()
     {
         var at = DateTimeOffset.UnixEpoch;

@@ -116,8 +116,11 @@ public sealed class DashboardHandler
         var game = _games.Find(gameId, out var problem);
         if (game is null)
         {
-            await Html(context, StatusCodes.Status404NotFound,
-                DashboardPage.Message("Unknown game", problem ?? $"There is no game {gameId} in the games file."));
+            // The file's own fault may quote a secret key, so it stays in the log.
+            var status = problem is null ? StatusCodes.Status404NotFound : StatusCodes.Status503ServiceUnavailable;
+            await Html(context, status, DashboardPage.Message("Unknown game", problem is null
+                ? $"There is no game {gameId} in the games file."
+                : "The games file cannot be read; the server's log names the problem."));
             return;
         }
 
