@@ -193,6 +193,11 @@ public sealed class DashboardTests
         Assert.Equal(new DevicePerformance("<Tab>&Co", "Linux", 2, 35, 55, 6, 8), Assert.Single(devices));
         Assert.Equal(new PlayerTotals(first, 1, 2, 100, 3, 1), players.Single(p => p.PlayerId == first));
         Assert.Equal(new PlayerTotals(second, null, null, 61, 2, 1), players.Single(p => p.PlayerId == second));
+        // The default settings run test 1 with groups A and B; the first player reported B.
+        var groups = AbTestGroups.Build(1, new AbTest(1, "baseline", ["{}", "{}"], ["A", "B"]), players).Groups;
+        Assert.Equal(3, groups.Sum(g => g.Players));
+        Assert.True(groups[1].Players >= 1 && groups[1].PlayMinutesPerPlayer > 0, $"group B: {groups[1]}");
+        Assert.Contains("<th>B (group 2)</th>", overview, StringComparison.Ordinal);
         foreach (var section in (string[])["players", "funnel", "sessions", "ads", "performance", "abtest"])
         {
             Assert.Contains($"<section id=\"{section}\">", overview, StringComparison.Ordinal);

@@ -1,7 +1,7 @@
 namespace QorvexBackend;
 
 /// <summary>What the players of one A/B group did: play time and levels, per player.</summary>
-public sealed record AbGroupFigures(int Group, long Players, double PlayMinutesPerPlayer, double LevelsPlayedPerPlayer, double LevelsWonPerPlayer, double WinRate);
+public sealed record AbGroupFigures(int Group, string Name, long Players, double PlayMinutesPerPlayer, double LevelsPlayedPerPlayer, double LevelsWonPerPlayer, double WinRate);
 
 /// <summary>
 /// The current A/B test with its groups side by side. A player's group is the one the initialize answer
@@ -29,7 +29,7 @@ public sealed record AbTestGroups(int TestId, string Name, IReadOnlyList<AbGroup
         for (var i = 0; i < count; i++)
         {
             var (members, seconds, played, won) = sums[i];
-            groups.Add(new AbGroupFigures(i + 1, members, Per(seconds / 60.0, members), Per(played, members), Per(won, members), Per(won, played)));
+            groups.Add(new AbGroupFigures(i + 1, test.GroupNames[i], members, Per(seconds / 60.0, members), Per(played, members), Per(won, members), Per(won, played)));
         }
 
         return new AbTestGroups(test.Id, test.Name, groups);

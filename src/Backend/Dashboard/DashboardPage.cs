@@ -281,7 +281,7 @@ public static class DashboardPage
         var won = new List<double>();
         foreach (var group in test.Groups)
         {
-            labels.Add(GroupName(group.Group));
+            labels.Add(GroupName(group));
             minutes.Add(Math.Round(group.PlayMinutesPerPlayer, 1));
             won.Add(Math.Round(group.LevelsWonPerPlayer, 1));
         }
@@ -291,7 +291,7 @@ public static class DashboardPage
         html.Append("<table><thead><tr><th>Per group</th>");
         foreach (var group in test.Groups)
         {
-            html.Append("<th>").Append(GroupName(group.Group)).Append("</th>");
+            html.Append("<th>").Append(Encode(GroupName(group))).Append("</th>");
         }
 
         html.Append("</tr></thead><tbody>");
@@ -345,7 +345,8 @@ public static class DashboardPage
 
     private static string LevelName(FunnelLevel level) => string.Create(CultureInfo.InvariantCulture, $"Level {level.Level}");
 
-    private static string GroupName(int group) => string.Create(CultureInfo.InvariantCulture, $"Group {group}");
+    private static string GroupName(AbGroupFigures group) =>
+        group.Name.Length > 0 ? $"{group.Name} (group {group.Group})" : string.Create(CultureInfo.InvariantCulture, $"Group {group.Group}");
 
     private static string Percent(long part, long whole) =>
         whole == 0 ? "–" : string.Create(CultureInfo.InvariantCulture, $"{part * 100.0 / whole:0}%");
