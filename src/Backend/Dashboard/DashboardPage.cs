@@ -286,8 +286,9 @@ public static class DashboardPage
             won.Add(Math.Round(group.LevelsWonPerPlayer, 1));
         }
 
-        SvgChart.Rows(html, "Play and progress per player, by group", labels,
-            [new ChartSeries("minutes played per player", Blue, minutes), new ChartSeries("levels won per player", Green, won)]);
+        // One chart per measure: minutes and levels on one scale would compare nothing.
+        SvgChart.Rows(html, "Minutes played per player, by group", labels, [new ChartSeries("minutes played per player", Blue, minutes)]);
+        SvgChart.Rows(html, "Levels won per player, by group", labels, [new ChartSeries("levels won per player", Green, won)]);
         html.Append("<table><thead><tr><th>Per group</th>");
         foreach (var group in test.Groups)
         {
