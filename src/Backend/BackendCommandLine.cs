@@ -15,6 +15,10 @@ public static class BackendCommandLine
           --postgres CONN      store in PostgreSQL with this Npgsql connection string (env BACKEND_POSTGRES)
           --default-secret S   secret key of the default game written on first start (env BACKEND_DEFAULT_SECRET;
                                default local-dev-secret)
+          --dashboard-password-file FILE
+                               set the dashboard password to the one line in FILE (env
+                               BACKEND_DASHBOARD_PASSWORD_FILE); without it a new data folder gets a
+                               generated password, printed once
           --test-mode          enable fault injection and its /test/faults endpoint
           --log-requests       also log each successful request, not only refusals and errors
           --help               show this text
@@ -28,6 +32,7 @@ public static class BackendCommandLine
         var data = "backend-data";
         var postgres = environment("BACKEND_POSTGRES");
         var secret = environment("BACKEND_DEFAULT_SECRET");
+        var passwordFile = environment("BACKEND_DASHBOARD_PASSWORD_FILE");
         var testMode = false;
         var verbose = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -49,7 +54,7 @@ public static class BackendCommandLine
                 case "--log-requests":
                     verbose = true;
                     continue;
-                case "--port" or "--host" or "--data" or "--postgres" or "--default-secret":
+                case "--port" or "--host" or "--data" or "--postgres" or "--default-secret" or "--dashboard-password-file":
                     break;
                 default:
                     return (null, $"unknown option \"{name}\"");
@@ -84,6 +89,9 @@ public static class BackendCommandLine
                 case "--postgres":
                     postgres = value;
                     break;
+                case "--dashboard-password-file":
+                    passwordFile = value;
+                    break;
                 default:
                     secret = value;
                     break;
@@ -102,6 +110,7 @@ public static class BackendCommandLine
             DataFolder = data,
             PostgresConnectionString = string.IsNullOrEmpty(postgres) ? null : postgres,
             DefaultSecret = secret ?? "local-dev-secret",
+            DashboardPasswordFile = string.IsNullOrEmpty(passwordFile) ? null : passwordFile,
             TestMode = testMode,
             Log = (level, line) =>
             {

@@ -21,6 +21,12 @@ public sealed class BackendOptions
     /// <summary>The secret key written for the default game when the games file is first created.</summary>
     public string DefaultSecret { get; init; } = "local-dev-secret";
 
+    /// <summary>
+    /// A file whose one line is the dashboard password; its hash replaces the stored one. Without it a new
+    /// data folder gets a generated password, logged once at start.
+    /// </summary>
+    public string? DashboardPasswordFile { get; init; }
+
     /// <summary>Where log lines go; null writes warnings and errors to standard error.</summary>
     public Action<BackendLogLevel, string>? Log { get; init; }
 }

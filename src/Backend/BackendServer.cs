@@ -71,8 +71,9 @@ public sealed class BackendServer : IAsyncDisposable
                 throw new InvalidOperationException($"{store.Description} cannot be used: {e.Message}", e);
             }
 
+            var password = DashboardPassword.Prepare(folder.Root, options.DashboardPasswordFile, log);
             var faults = options.TestMode ? new FaultInjector() : null;
-            var app = Build(address, options.Port, folder, store, faults, log);
+            var app = Build(address, options.Port, folder, store, faults, password, log);
             try
             {
                 await app.StartAsync(ct);
@@ -113,7 +114,7 @@ public sealed class BackendServer : IAsyncDisposable
         await Store.DisposeAsync();
     }
 
-    private static WebApplication Build(IPAddress address, int port, DataFolder folder, IBackendStore store, FaultInjector? faults, BackendLog log)
+    private static WebApplication Build(IPAddress address, int port, DataFolder folder, IBackendStore store, FaultInjector? faults, DashboardPassword password, BackendLog log)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = folder.Root });
         builder.Logging.ClearProviders();
@@ -126,9 +127,11 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Services.AddRoutingCore();
         var app = builder.Build();
         var games = new GameCatalog(folder.GamesFile, log);
-        var tracker = new TrackerHandler(games, new GameSettingsCatalog(folder, log), store, faults, log);
+        var settings = new GameSettingsCatalog(folder, log);
+        var tracker = new TrackerHandler(games, settings, store, faults, log);
         app.UseRouting();
         app.MapPost("/tracker/{path}", tracker.HandleAsync);
+        new DashboardHandler(password, games, settings, store, log).Map(app);
         if (faults is not null)
         {
             var endpoint = new FaultEndpoint(faults);

@@ -31,6 +31,19 @@ public sealed class CommandLineTests
             (options!.Port, options.DataFolder, options.PostgresConnectionString, options.DefaultSecret, options.TestMode, options.Host));
     }
 
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("/etc/from-env", "/etc/from-env")]
+    public void TheDashboardPasswordFile_ComesFromTheOption_OverTheEnvironment(string? fromEnvironment, string? withoutOption)
+    {
+        var environment = new Dictionary<string, string?> { ["BACKEND_DASHBOARD_PASSWORD_FILE"] = fromEnvironment };
+
+        var given = BackendCommandLine.Parse(["--dashboard-password-file", "/run/pw"], environment.GetValueOrDefault).Options;
+        var omitted = BackendCommandLine.Parse([], environment.GetValueOrDefault).Options;
+
+        Assert.Equal(("/run/pw", withoutOption), (given!.DashboardPasswordFile, omitted!.DashboardPasswordFile));
+    }
+
     [Fact]
     public void Help_GivesNoOptionsAndNoError()
     {

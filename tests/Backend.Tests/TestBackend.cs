@@ -14,6 +14,9 @@ public sealed class TestBackend : IAsyncDisposable
 {
     public const string Secret = "test-secret";
 
+    /// <summary>The dashboard password every test server is given through its password file.</summary>
+    public const string DashboardPassword = "test-dashboard-password";
+
     private static readonly HttpClient _http = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(1) })
     {
         Timeout = TimeSpan.FromSeconds(30),
@@ -130,6 +133,7 @@ public sealed class TestBackend : IAsyncDisposable
     {
         DataFolder = folder,
         DefaultSecret = Secret,
+        DashboardPasswordFile = PasswordFile(folder),
         TestMode = testMode,
         PostgresConnectionString = kind == StoreKind.Postgres
             ? new NpgsqlConnectionStringBuilder(Postgres.ConnectionString) { SearchPath = schema }.ToString()
@@ -142,6 +146,14 @@ public sealed class TestBackend : IAsyncDisposable
             }
         },
     };
+
+    private static string PasswordFile(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, "dashboard-password.txt");
+        File.WriteAllText(path, DashboardPassword + "\n");
+        return path;
+    }
 }
 
 /// <summary>An answer: the HTTP status, the body and, when the body is JSON, its root and return code.</summary>

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace QorvexBackend;
 
 /// <summary>A configured A/B test: its id and, per group (numbered from 1), the remote settings that group receives.</summary>
-public sealed record AbTest(int Id, string Name, IReadOnlyList<string> GroupSettingsText);
+public sealed record AbTest(int Id, string Name, IReadOnlyList<string> GroupSettingsText, IReadOnlyList<string> GroupNames);
 
 /// <summary>
 /// One game's settings file, checked and turned into the exact texts the initialize answer carries, so a
@@ -246,6 +246,7 @@ public sealed class ServedSettings
         int? id = null;
         var name = "";
         var groups = new List<string>();
+        var names = new List<string>();
         foreach (var field in element.EnumerateObject())
         {
             switch (field.Name)
@@ -265,7 +266,8 @@ public sealed class ServedSettings
                     var index = 0;
                     foreach (var group in field.Value.EnumerateArray())
                     {
-                        groups.Add(GroupSettingsText(group, remote, path, $"abTest.groups[{index++}]"));
+                        groups.Add(GroupSettingsText(group, remote, path, $"abTest.groups[{index++}]", out var groupName));
+                        names.Add(groupName);
                     }
 
                     break;
@@ -279,19 +281,20 @@ public sealed class ServedSettings
             throw new FormatException($"{path}: abTest needs \"id\" (1 or more) and \"groups\"; set \"abTest\": null for no test");
         }
 
-        return new AbTest(id.Value, name, groups);
+        return new AbTest(id.Value, name, groups, names);
     }
 
-    private static string GroupSettingsText(JsonElement group, JsonObject remote, string path, string at)
+    private static string GroupSettingsText(JsonElement group, JsonObject remote, string path, string at, out string name)
     {
         JsonFields.RequireObject(group, path, at);
+        name = "";
         var merged = (JsonObject)remote.DeepClone();
         foreach (var field in group.EnumerateObject())
         {
             switch (field.Name)
             {
                 case "name":
-                    JsonFields.String(field.Value, path, at + ".name");
+                    name = JsonFields.String(field.Value, path, at + ".name");
                     break;
                 case "remoteSettings":
                     foreach (var (key, value) in RemoteSettingsOf(field.Value, path, at + ".remoteSettings"))

@@ -57,4 +57,16 @@ public interface IBackendStore : IAsyncDisposable
     Task<PlayerAttributes?> ReadAttributesAsync(long gameId, long playerId, CancellationToken ct);
 
     Task<long> CountPlayersAsync(long gameId, CancellationToken ct);
+
+    /// <summary>New and active players per UTC day, oldest first.</summary>
+    Task<IReadOnlyList<DailyPlayers>> ReadDailyPlayersAsync(long gameId, CancellationToken ct);
+
+    /// <summary>Plays and seconds per player, progress step and result.</summary>
+    Task<IReadOnlyList<PlayerStepTotal>> ReadStepTotalsAsync(long gameId, CancellationToken ct);
+
+    /// <summary>The performance reports per device model and OS, most reported first.</summary>
+    Task<IReadOnlyList<DevicePerformance>> ReadDevicePerformanceAsync(long gameId, CancellationToken ct);
+
+    /// <summary>Every player with the A/B group it reported and its play totals.</summary>
+    Task<IReadOnlyList<PlayerTotals>> ReadPlayerTotalsAsync(long gameId, CancellationToken ct);
 }

@@ -7,7 +7,7 @@ namespace QorvexBackend;
 /// "@name" parameters, "ON CONFLICT" and "RETURNING"). A subclass supplies connections, the few column
 /// types that differ and the lock that keeps two servers from migrating at once.
 /// </summary>
-public abstract class SqlBackendStore : IBackendStore
+public abstract partial class SqlBackendStore : IBackendStore
 {
     /// <summary>Each entry upgrades the schema by one version; entries are never edited once shipped.</summary>
     private static readonly string[][] _migrations =

@@ -1,0 +1,308 @@
+using System.Net;
+using QorvexBackend;
+
+namespace Backend.Tests;
+
+public sealed class DashboardTests
+{
+    [Fact]
+    public async Task APage_WithoutLogin_SendsToTheLoginForm_AWrongPasswordIsRefused_TheRightOneLetsIn()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+
+        using var anonymous = await client.GetAsync("funnel?game=1");
+        using var form = await client.GetAsync("login?next=%2Ffunnel");
+        using var wrong = await client.LogInAsync("not-the-password", "/funnel");
+        var cookiesAfterWrong = client.Cookies.Count;
+        using var right = await client.LogInAsync(TestBackend.DashboardPassword, "/funnel");
+        using var page = await client.GetAsync("funnel");
+
+        Assert.Equal(HttpStatusCode.SeeOther, anonymous.StatusCode);
+        Assert.Equal("/login?next=%2Ffunnel%3Fgame%3D1", anonymous.Headers.Location?.OriginalString);
+        Assert.Contains("type=\"password\"", await form.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.Unauthorized, wrong.StatusCode);
+        Assert.Equal(0, cookiesAfterWrong);
+        Assert.Equal((HttpStatusCode.SeeOther, "/funnel"), (right.StatusCode, right.Headers.Location?.OriginalString));
+        var cookie = Assert.Single(right.Headers.GetValues("Set-Cookie"));
+        Assert.Contains("httponly", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("samesite=strict", cookie, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(HttpStatusCode.OK, page.StatusCode);
+        Assert.Contains("default-src 'none'", page.Headers.GetValues("Content-Security-Policy").Single(), StringComparison.Ordinal);
+        Assert.Contains(backend.Log, line => line.Contains("wrong dashboard password", StringComparison.Ordinal));
+        Assert.DoesNotContain(backend.Log, line => line.Contains("not-the-password", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("tampered")]
+    [InlineData("expired")]
+    [InlineData("garbage")]
+    public async Task ACookieTheServerDidNotSign_OrThatExpired_IsSentToLogin(string kind)
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+        using (await client.LogInAsync(TestBackend.DashboardPassword))
+        {
+        }
+
+        var issued = client.Cookies.GetCookies(backend.Server.BaseAddress)[DashboardSession.CookieName]!;
+        var parts = issued.Value.Split('.');
+        var replaced = kind switch
+        {
+            "tampered" => $"{long.Parse(parts[0]) + 3600}.{parts[1]}.{parts[2]}",
+            "expired" => Signed(backend, $"{DateTimeOffset.UtcNow.AddMinutes(-1).ToUnixTimeSeconds()}.00"),
+            _ => "x.y",
+        };
+        client.Cookies.Add(backend.Server.BaseAddress, new Cookie(DashboardSession.CookieName, replaced, "/"));
+
+        using var page = await client.GetAsync("");
+
+        Assert.Equal(HttpStatusCode.SeeOther, page.StatusCode);
+        Assert.StartsWith("/login", page.Headers.Location?.OriginalString, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Origin", "http://elsewhere.example")]
+    [InlineData("Origin", "null")]
+    [InlineData("Sec-Fetch-Site", "cross-site")]
+    public async Task ALoginPostedFromAnotherSite_IsRefused(string header, string value)
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(backend.Server.BaseAddress, "login"))
+        {
+            Content = new FormUrlEncodedContent([new("password", TestBackend.DashboardPassword)]),
+        };
+        request.Headers.Add(header, value);
+
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+        Assert.False(response.Headers.Contains("Set-Cookie"));
+    }
+
+    [Fact]
+    public async Task ANewFolder_GetsAGeneratedPassword_LoggedOnce_StoredOnlyAsASaltedHash_AndAPasswordFileReplacesIt()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "backend-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var firstLog = new List<string>();
+            string generated;
+            await using (var first = await BackendServer.StartAsync(Options(folder, firstLog, null)))
+            {
+                var line = Assert.Single(firstLog, l => l.Contains("dashboard password (shown only this once", StringComparison.Ordinal));
+                generated = line[(line.LastIndexOf(' ') + 1)..];
+                Assert.Equal(20, generated.Length);
+                using var client = new DashboardClient(first.BaseAddress);
+                using var login = await client.LogInAsync(generated);
+                Assert.Equal(HttpStatusCode.SeeOther, login.StatusCode);
+            }
+
+            var stored = await File.ReadAllTextAsync(Path.Combine(folder, DashboardPassword.FileName));
+            Assert.DoesNotContain(generated, stored, StringComparison.Ordinal);
+            Assert.Contains("PBKDF2", stored, StringComparison.Ordinal);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, DashboardPassword.FileName)));
+
+            var secondLog = new List<string>();
+            await using (await BackendServer.StartAsync(Options(folder, secondLog, null)))
+            {
+                Assert.DoesNotContain(secondLog, l => l.Contains(generated, StringComparison.Ordinal));
+            }
+
+            var file = Path.Combine(folder, "chosen.txt");
+            await File.WriteAllTextAsync(file, "a chosen password\n");
+            await using var third = await BackendServer.StartAsync(Options(folder, [], file));
+            using var chosen = new DashboardClient(third.BaseAddress);
+            using var old = await chosen.LogInAsync(generated);
+            using var now = await chosen.LogInAsync("a chosen password");
+            Assert.Equal((HttpStatusCode.Unauthorized, HttpStatusCode.SeeOther), (old.StatusCode, now.StatusCode));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData(null, "cannot be read")]
+    [InlineData("short\n", "must hold one line of 8 to 1024 characters")]
+    [InlineData("two lines\nof password", "must hold one line")]
+    public async Task APasswordFileThatCannotBeUsed_StopsTheStart_NamingTheFile(string? contents, string expected)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "backend-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "password.txt");
+        if (contents is not null)
+        {
+            await File.WriteAllTextAsync(file, contents);
+        }
+
+        try
+        {
+            var error = await Assert.ThrowsAsync<ArgumentException>(() => BackendServer.StartAsync(Options(folder, [], file)));
+
+            Assert.Contains(file, error.Message, StringComparison.Ordinal);
+            Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+            Assert.False(File.Exists(Path.Combine(folder, DashboardPassword.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task ThePages_ShowWhatThePlayersReported_AndNoSecret(StoreKind kind)
+    {
+        await using var backend = await TestBackend.StartAsync(kind);
+        var first = await backend.NewPlayerAsync("device-a");
+        var second = await backend.NewPlayerAsync("device-b");
+        var third = await backend.NewPlayerAsync("device-c");
+        await Progress(backend, first, ("GameStart", 1, 40, 1), ("L001", 1, 25, 1), ("L002", 2, 60, 0));
+        await Progress(backend, second, ("GameStart", 1, 10, 1), ("L001", 1, 30, 0), ("L001", 1, 20, 1));
+        await Progress(backend, third, ("GameStart", 1, 90, 1));
+        // Two records thirty seconds apart are one session; one made an hour later is another.
+        var data = ReportTests.SessionData(($"{first}_1000030", 30), ($"{first}_1000060", 30), ($"{first}_1003600", 40));
+        Assert.Equal(0, (await backend.PostAsync("updateSessionData", ("playerId", $"{first}"), ("sessionData", data), ("mediation", "2"))).Code);
+        await backend.PostAsync("updateSession", ("playerId", $"{second}"), ("duration", "61"), ("rewardedWatched", "1"), ("interstitialWatched", "0"), ("bannerWatched", "4"));
+        await backend.PostAsync("performance", ("deviceModel", "<Tab>&Co"), ("deviceOs", "Linux"), ("qualitySetting", "6"), ("initialFps", "30"), ("finalFps", "50"));
+        await backend.PostAsync("performance", ("deviceModel", "<Tab>&Co"), ("deviceOs", "Linux"), ("qualitySetting", "8"), ("initialFps", "40"), ("finalFps", "60"));
+        await backend.PostAsync("updatePlayerAbTestAttributes", ("playerId", $"{first}"), ("abTestId", "1"), ("abTestGroup", "2"));
+        await backend.PostAsync("updatePlayerPushAttributes", ("playerId", $"{first}"), ("pushToken", "push-token-never-shown"));
+        await backend.PostAsync("updatePlayerAdvertiserId", ("playerId", $"{first}"), ("advertiserId", "advertiser-never-shown"));
+        var store = backend.Server.Store;
+
+        var day = Assert.Single(await store.ReadDailyPlayersAsync(1, default));
+        var totals = await store.ReadStepTotalsAsync(1, default);
+        var devices = await store.ReadDevicePerformanceAsync(1, default);
+        var players = await store.ReadPlayerTotalsAsync(1, default);
+        var funnel = LevelFunnel.Build(totals);
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+        var overview = await client.PageAsync("");
+        var funnelPage = await client.PageAsync("funnel");
+
+        Assert.Equal((DateOnly.FromDateTime(DateTime.UtcNow), 3L, 3L), (day.Day, day.NewPlayers, day.ActivePlayers));
+        Assert.Contains(new PlayerStepTotal(first, "L002", 0, 2, 60), totals);
+        Assert.Equal(
+            [new FunnelLevel(1, "L001", 2, 2, 3, 2, 37.5, 1), new FunnelLevel(2, "L002", 1, 0, 2, 0, 60, 1)],
+            funnel.Levels);
+        Assert.Equal((3L, 40.0), (funnel.GameStartPlayers, funnel.MedianSecondsToFirstLevel));
+        Assert.Equal(new DevicePerformance("<Tab>&Co", "Linux", 2, 35, 55, 6, 8), Assert.Single(devices));
+        Assert.Equal(new PlayerTotals(first, 1, 2, 100, 3, 1), players.Single(p => p.PlayerId == first));
+        Assert.Equal(new PlayerTotals(second, null, null, 61, 2, 1), players.Single(p => p.PlayerId == second));
+        // The default settings run test 1 with groups A and B; the first player reported B.
+        var groups = AbTestGroups.Build(1, new AbTest(1, "baseline", ["{}", "{}"], ["A", "B"]), players).Groups;
+        Assert.Equal(3, groups.Sum(g => g.Players));
+        Assert.True(groups[1].Players >= 1 && groups[1].PlayMinutesPerPlayer > 0, $"group B: {groups[1]}");
+        Assert.Contains("<th>B (group 2)</th>", overview, StringComparison.Ordinal);
+        foreach (var section in (string[])["players", "funnel", "sessions", "ads", "performance", "abtest"])
+        {
+            Assert.Contains($"<section id=\"{section}\">", overview, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("Level 2", funnelPage, StringComparison.Ordinal);
+        Assert.DoesNotContain("<section id=\"ads\">", funnelPage, StringComparison.Ordinal);
+        Assert.Contains("&lt;Tab&gt;&amp;Co", overview, StringComparison.Ordinal);
+        Assert.DoesNotContain("<Tab>", overview, StringComparison.Ordinal);
+        Assert.Contains("<td>interstitial</td><td>NaN</td>", overview, StringComparison.Ordinal);
+        Assert.Contains("<td>banner</td><td>(counters only)</td>", overview, StringComparison.Ordinal);
+        foreach (var secret in (string[])[TestBackend.Secret, TestBackend.DashboardPassword, "push-token-never-shown", "advertiser-never-shown", "<script"])
+        {
+            Assert.DoesNotContain(secret, overview, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public async Task AnUnknownGame_IsANamedError()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+        await client.PageAsync("");
+
+        using var unknown = await client.GetAsync("?game=7");
+        using var malformed = await client.GetAsync("funnel?game=one");
+
+        Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+        Assert.Contains("no game 7", await unknown.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.BadRequest, malformed.StatusCode);
+        Assert.Contains("game=one", await malformed.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ABrokenGamesFile_IsReportedWithoutQuotingIt()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        // Broken before its first read, so no good contents exist to fall back on.
+        await File.WriteAllTextAsync(Path.Combine(backend.Folder, "games.json"), """{"games":[{"gameId":1,"name":"x","secretKey":424242424242}]}""");
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+        using (await client.LogInAsync(TestBackend.DashboardPassword))
+        {
+        }
+
+        using var page = await client.GetAsync("");
+        var html = await page.Content.ReadAsStringAsync();
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, page.StatusCode);
+        Assert.Contains("log names the problem", html, StringComparison.Ordinal);
+        Assert.DoesNotContain("424242424242", html, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void SessionLengths_SplitAPlayersRecordsAtALongBreak_AndCountEachPlainReportAsOne()
+    {
+        var at = DateTimeOffset.UnixEpoch;
+        StoredSession Record(long player, long madeAt, int duration) => new(player, $"{player}_{madeAt}", duration, "{}", at);
+        var records = new[] { Record(1, 1030, 30), Record(1, 1060, 30), Record(1, 1400, 30), Record(1, 5000, 500), Record(2, 9000, 4000) };
+        var legacy = new[] { new StoredLegacySession(new LegacySession(3, 45, 0, 0, 0), at) };
+
+        var lengths = SessionLengths.Build(records, legacy);
+
+        // Player 1: 30 + 30 and 30 s (break of 310 s), then 500 s; player 2: 4000 s; one plain report of 45 s.
+        Assert.Equal((5L, 60.0, 4635L), (lengths.Sessions, lengths.MedianSeconds, lengths.TotalSeconds));
+        Assert.Equal([2L, 1, 0, 1, 0, 0, 0, 1], lengths.Buckets.Select(b => b.Sessions));
+    }
+
+    [Fact]
+    public void AdImpressions_SumByFormatAndNetwork_AndCountRecordsThatCannotBeRead()
+    {
+        var at = DateTimeOffset.UnixEpoch;
+        const string two = """{"impressionDataList":[{"g":"","n":"Net","f":"banner","c":2,"r":1.5},{"g":"","n":"","f":"banner","c":1,"r":0}]}""";
+        var records = new[] { new StoredSession(1, "1_1", 5, two, at), new StoredSession(1, "1_2", 5, two, at), new StoredSession(1, "1_3", 5, "{}", at), new StoredSession(1, "1_4", 5, "[", at) };
+
+        var ads = AdImpressions.Build(records, []);
+
+        Assert.Equal([new AdImpressionRow("banner", "Net", 4, 3), new AdImpressionRow("banner", "NaN", 2, 0)], ads.Rows);
+        Assert.Equal(1, ads.UnreadableRecords);
+    }
+
+    private static async Task Progress(TestBackend backend, long player, params (string Name, int Count, int Seconds, int Status)[] steps)
+    {
+        var items = steps.Select(s => $$"""{"stepName":"{{s.Name}}","stepCount":{{s.Count}},"stepDuration":{{s.Seconds}},"status":{{s.Status}}}""");
+        var answer = await backend.PostAsync("updatePlayerProgress", ("playerId", $"{player}"), ("progress", $"[{string.Join(",", items)}]"));
+        Assert.Equal(0, answer.Code);
+    }
+
+    private static string Signed(TestBackend backend, string body)
+    {
+        var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(backend.Folder, DashboardPassword.FileName)));
+        var key = Convert.FromBase64String(json.RootElement.GetProperty("sessionKey").GetString()!);
+        return body + "." + Convert.ToHexString(System.Security.Cryptography.HMACSHA256.HashData(key, System.Text.Encoding.ASCII.GetBytes(body)));
+    }
+
+    private static BackendOptions Options(string folder, List<string> log, string? passwordFile) => new()
+    {
+        DataFolder = folder,
+        DefaultSecret = TestBackend.Secret,
+        DashboardPasswordFile = passwordFile,
+        Log = (_, line) =>
+        {
+            lock (log)
+            {
+                log.Add(line);
+            }
+        },
+    };
+}
