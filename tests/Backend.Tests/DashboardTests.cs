@@ -102,7 +102,10 @@ public sealed class DashboardTests
             var stored = await File.ReadAllTextAsync(Path.Combine(folder, DashboardPassword.FileName));
             Assert.DoesNotContain(generated, stored, StringComparison.Ordinal);
             Assert.Contains("PBKDF2", stored, StringComparison.Ordinal);
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, DashboardPassword.FileName)));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, DashboardPassword.FileName)));
+            }
 
             var secondLog = new List<string>();
             await using (await BackendServer.StartAsync(Options(folder, secondLog, null)))
