@@ -1,19 +1,23 @@
 namespace Tools.LevelBot;
 
 /// <summary>
-/// Difficulty from the share of a fixed set of new-player throws (one throw, never held) that earn at least one
-/// star: easy at a third or more, hard under a tenth, medium between.
+/// Difficulty from a fixed set of new-player throws (one throw, never held). Nearly every throw of the current
+/// levels earns a star if the player watches long enough, so the word rests on what a player sees in the first
+/// seconds and on how often one throw clears the level: easy when at least a third of the throws show a star
+/// within the first look and at least a fifth clear the level; hard when under an eighth clear it; medium between.
 /// </summary>
 public static class Difficulty
 {
-    public const float EasyShare = 1f / 3f;
-    public const float HardShare = 1f / 10f;
+    public const float EasyFirstLookShare = 1f / 3f;
+    public const float EasyClearShare = 1f / 5f;
+    public const float HardClearShare = 1f / 8f;
 
     /// <summary>Throws in the new-player set.</summary>
     public const int NewPlayerThrows = 40;
 
-    public static string WordFor(float oneStarShare) =>
-        oneStarShare >= EasyShare ? "easy" : oneStarShare < HardShare ? "hard" : "medium";
+    public static string WordFor(float firstLookShare, float clearShare) =>
+        clearShare < HardClearShare ? "hard" :
+        firstLookShare >= EasyFirstLookShare && clearShare >= EasyClearShare ? "easy" : "medium";
 
     /// <summary>
     /// The new-player throws for <paramref name="seed"/>: a pull downwards and to a side (the ball leaves upwards,

@@ -24,6 +24,9 @@ public static class LevelAttempt
     /// <summary>How long a throw may fly: longer than a player watches a ball that pops nothing more.</summary>
     public const int FlightFrames = 20 * 60;
 
+    /// <summary>What a new player watches of a throw before judging it.</summary>
+    public const int FirstLookFrames = 8 * 60;
+
     // The level is decided: its completion is announced after a short delay of real time.
     private const int CompletionFrames = 120;
 
@@ -67,8 +70,14 @@ public static class LevelAttempt
         var next = 0;
         var pressed = false;
         var releaseAt = 0;
+        var firstLook = -1;
         for (var f = 0; f < FlightFrames && !level.IsCompleted && !IsOver(ball); f++)
         {
+            if (f == FirstLookFrames)
+            {
+                firstLook = level.TotalBalloonCount - level.BalloonCount;
+            }
+
             if (pressed && f >= releaseAt)
             {
                 Input.QueuePointer(PointerPhase.Up, Centre);
@@ -102,7 +111,8 @@ public static class LevelAttempt
         var stars = completed ? completedStars : level.GetCurrentStarInformation();
         // A ball still flying at the end: the player takes the stars earned with the done button.
         var won = completed ? success : !IsOver(ball) && stars >= StarInfo.One;
-        return new Outcome(popped, level.TotalBalloonCount, won ? stars : StarInfo.None, won, frames);
+        var firstLookStar = won && StarBehaviour.GetInfo(level.TotalBalloonCount - (firstLook < 0 ? popped : firstLook), level.TotalBalloonCount) >= StarInfo.One;
+        return new Outcome(popped, level.TotalBalloonCount, won ? stars : StarInfo.None, won, frames, firstLookStar);
     }
 
     private static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);

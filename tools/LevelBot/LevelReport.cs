@@ -9,6 +9,7 @@ public sealed record LevelReport(
     bool Cleared,
     int BestStars,
     LevelInput? Solution,
+    float FirstLookShare,
     float OneStarShare,
     float ClearShare,
     float WindowDegrees,
@@ -19,9 +20,9 @@ public sealed record LevelReport(
     [JsonIgnore]
     public string Word => Entry[(Entry.IndexOf('-', StringComparison.Ordinal) + 1)..];
 
-    /// <summary>The word the measured share of new-player throws that earn a star gives.</summary>
+    /// <summary>The word the measured shares of new-player throws give.</summary>
     [JsonIgnore]
-    public string MeasuredWord => Difficulty.WordFor(OneStarShare);
+    public string MeasuredWord => Difficulty.WordFor(FirstLookShare, ClearShare);
 
     /// <summary>Launches the three-star input needs; 0 when there is none.</summary>
     [JsonIgnore]

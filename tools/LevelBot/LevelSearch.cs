@@ -13,6 +13,7 @@ public sealed class LevelSearch
     private const float CoarseStep = 5f;
     private const int RefinedCandidates = 5;
     private const int HeldCandidates = 4;
+    private const int WindowCandidates = 5;
     private static readonly int[] _holdStarts = { 0, 15, 30, 45, 60, 80, 100, 125, 150, 200, 250 };
     private static readonly int[] _holdLengths = { 20, 45, 90, 180 };
 
@@ -45,15 +46,23 @@ public sealed class LevelSearch
             }
         }
 
-        var solution = MostRobustThreeStar(grid, columns);
-        if (solution is null)
+        // Of the sweep's three-star throws, the one that keeps three stars over the widest angle.
+        LevelInput? solution = null;
+        var window = 0f;
+        foreach (var candidate in RobustThreeStars(grid, columns))
         {
-            solution = Refine(tried);
+            var width = Window(candidate);
+            if (solution is null || width > window)
+            {
+                solution = candidate;
+                window = width;
+            }
         }
 
         if (solution is null)
         {
-            solution = TryHolds(tried);
+            solution = Refine(tried) ?? TryHolds(tried);
+            window = solution is null ? 0f : Window(solution);
         }
 
         var balloons = tried[0].Outcome.Total;
@@ -63,19 +72,21 @@ public sealed class LevelSearch
             best = outcome.IsBetterThan(best) ? outcome : best;
         }
 
-        var window = solution is null ? 0f : Window(solution);
+        var firstLook = 0;
         var oneStar = 0;
         var clears = 0;
         foreach (var input in newPlayerSet)
         {
             var outcome = Attempt(input);
+            firstLook += outcome.StarAtFirstLook ? 1 : 0;
             oneStar += outcome.Won ? 1 : 0;
             clears += outcome.ThreeStars ? 1 : 0;
         }
 
+        float Share(int count) => (float)count / newPlayerSet.Count;
         return new LevelReport(
             _entry, balloons, best.Won, (int)best.Stars, solution,
-            (float)oneStar / newPlayerSet.Count, (float)clears / newPlayerSet.Count, window, _attempts, clock.Elapsed.TotalSeconds);
+            Share(firstLook), Share(oneStar), Share(clears), window, _attempts, clock.Elapsed.TotalSeconds);
     }
 
     private Outcome Attempt(LevelInput input)
@@ -84,12 +95,10 @@ public sealed class LevelSearch
         return LevelAttempt.Play(_entry, input, _seed);
     }
 
-    // The three-star throw of the sweep with the most three-star neighbours (the widest target), sooner first.
-    private static LevelInput? MostRobustThreeStar(Outcome[,] grid, int columns)
+    // The sweep's three-star throws with the most three-star neighbours (the widest targets) first, sooner first.
+    private static List<LevelInput> RobustThreeStars(Outcome[,] grid, int columns)
     {
-        LevelInput? best = null;
-        var bestScore = -1;
-        var bestFrames = int.MaxValue;
+        var scored = new List<(LevelInput Input, int Score, int Frames)>();
         for (var p = 0; p < grid.GetLength(0); p++)
         {
             for (var a = 0; a < columns; a++)
@@ -104,16 +113,18 @@ public sealed class LevelSearch
                 score += grid[p, (a + columns - 1) % columns].ThreeStars ? 1 : 0;
                 score += p > 0 && grid[p - 1, a].ThreeStars ? 1 : 0;
                 score += p + 1 < grid.GetLength(0) && grid[p + 1, a].ThreeStars ? 1 : 0;
-                if (score > bestScore || (score == bestScore && grid[p, a].Frames < bestFrames))
-                {
-                    best = LevelInput.Throw(a * CoarseStep, _coarsePulls[p]);
-                    bestScore = score;
-                    bestFrames = grid[p, a].Frames;
-                }
+                scored.Add((LevelInput.Throw(a * CoarseStep, _coarsePulls[p]), score, grid[p, a].Frames));
             }
         }
 
-        return best;
+        scored.Sort((x, y) => x.Score != y.Score ? y.Score.CompareTo(x.Score) : x.Frames.CompareTo(y.Frames));
+        var result = new List<LevelInput>(WindowCandidates);
+        for (var i = 0; i < scored.Count && i < WindowCandidates; i++)
+        {
+            result.Add(scored[i].Input);
+        }
+
+        return result;
     }
 
     private LevelInput? Refine(List<(LevelInput Input, Outcome Outcome)> tried)

@@ -29,8 +29,11 @@ public static class Program
         Search: one throw (pull 0.6 to 1 unit, every 5° of the circle), refined around the five best (±2° by
         0.5°, ±0.04 pull), then one hold-to-slow press during the four best flights. A flight lasts at most 20 s.
 
-        Difficulty: the share of 40 fixed new-player throws (launched upwards between 20° and 160°, pull 0.6 to
-        1, never held) that earn at least one star. easy: at least 1/3; medium: 1/10 up to 1/3; hard: under 1/10.
+        Columns: "look" is the share of 40 fixed new-player throws (launched upwards between 20° and 160°,
+        pull 0.6 to 1, never held) that show a star within 8 s, "1-star" the share that win the level with
+        at least one star, "clear" the share that pop every balloon (three stars) within 20 s.
+        Difficulty from those shares: easy when look >= 1/3 and clear >= 1/5; hard when clear < 1/8;
+        medium otherwise.
         "window" is how many degrees of launch angle around the solution keep three stars (up to 4).
         """;
 
@@ -294,15 +297,17 @@ public static class Program
         }
     }
 
+    private static bool IsWord(string word) => word is "easy" or "medium" or "hard";
+
     private static void PrintTable(List<LevelReport> reports)
     {
         Console.WriteLine();
-        Console.WriteLine($"{"level",-12} {"balloons",8} {"cleared",7} {"stars",5} {"throws",6} {"holds",5} {"1-star",7} {"clear",6} {"window",6} {"measured",8} {"attempts",8} {"s",6}");
+        Console.WriteLine($"{"level",-12} {"balloons",8} {"cleared",7} {"stars",5} {"throws",6} {"holds",5} {"look",5} {"1-star",6} {"clear",6} {"window",6} {"measured",8} {"attempts",8} {"s",6}");
         foreach (var r in reports)
         {
             Console.WriteLine(
                 $"{r.Entry,-12} {r.Balloons,8} {(r.Cleared ? "yes" : "no"),7} {r.BestStars,5} {(r.Throws > 0 ? r.Throws.ToString(CultureInfo.InvariantCulture) : "-"),6} " +
-                $"{r.Solution?.Holds.Count ?? 0,5} {r.OneStarShare,7:P0} {r.ClearShare,6:P0} {r.WindowDegrees,6:0.0} {r.MeasuredWord + (r.MeasuredWord == r.Word ? string.Empty : "*"),8} {r.Attempts,8} {r.Seconds,6:0.0}");
+                $"{r.Solution?.Holds.Count ?? 0,5} {r.FirstLookShare,5:P0} {r.OneStarShare,6:P0} {r.ClearShare,6:P0} {r.WindowDegrees,6:0.0} {r.MeasuredWord + (r.MeasuredWord == r.Word || !IsWord(r.Word) ? string.Empty : "*"),8} {r.Attempts,8} {r.Seconds,6:0.0}");
         }
 
         Console.WriteLine("* the measured difficulty differs from the word in the level's name");
