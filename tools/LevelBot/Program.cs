@@ -76,6 +76,7 @@ public static class Program
             }
         }
 
+        BotLogSink.Install();
         try
         {
             return worker is not null ? RunWorker(worker, seed) : RunAll(levels, seed, jobs, check);
