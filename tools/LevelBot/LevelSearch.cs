@@ -13,7 +13,11 @@ public sealed class LevelSearch
     private const float CoarseStep = 5f;
     private const int RefinedCandidates = 5;
     private const int HeldCandidates = 4;
+    private const int TwiceHeldCandidates = 3;
     private const int WindowCandidates = 5;
+
+    // A later press starts this many frames after the one before it ends.
+    private const int HoldGap = 10;
     private static readonly int[] _holdStarts = { 0, 15, 30, 45, 60, 80, 100, 125, 150, 200, 250 };
     private static readonly int[] _holdLengths = { 20, 45, 90, 180 };
 
@@ -61,7 +65,7 @@ public sealed class LevelSearch
 
         if (solution is null)
         {
-            solution = Refine(tried) ?? TryHolds(tried);
+            solution = Refine(tried) ?? TryHolds(tried, 0, HeldCandidates) ?? TryHolds(tried, 1, TwiceHeldCandidates);
             window = solution is null ? 0f : Window(solution);
         }
 
@@ -150,15 +154,17 @@ public sealed class LevelSearch
         return null;
     }
 
-    private LevelInput? TryHolds(List<(LevelInput Input, Outcome Outcome)> tried)
+    // One more press during the flights of the best inputs that hold <paramref name="holdsBefore"/> times.
+    private LevelInput? TryHolds(List<(LevelInput Input, Outcome Outcome)> tried, int holdsBefore, int candidates)
     {
-        foreach (var candidate in Best(tried, HeldCandidates))
+        foreach (var candidate in Best(tried, candidates, holdsBefore))
         {
+            var after = holdsBefore == 0 ? 0 : candidate.Holds[^1].Start + candidate.Holds[^1].Frames + HoldGap;
             foreach (var start in _holdStarts)
             {
                 foreach (var length in _holdLengths)
                 {
-                    var input = candidate.WithHold(new Hold(start, length));
+                    var input = candidate.WithHold(new Hold(after + start, length));
                     var outcome = Attempt(input);
                     tried.Add((input, outcome));
                     if (outcome.ThreeStars)
@@ -172,8 +178,8 @@ public sealed class LevelSearch
         return null;
     }
 
-    // The best distinct inputs tried so far, best first.
-    private static List<LevelInput> Best(List<(LevelInput Input, Outcome Outcome)> tried, int count)
+    // The best distinct inputs tried so far (those holding <paramref name="holds"/> times when given), best first.
+    private static List<LevelInput> Best(List<(LevelInput Input, Outcome Outcome)> tried, int count, int holds = -1)
     {
         var order = new List<(LevelInput Input, Outcome Outcome)>(tried);
         order.Sort((x, y) => x.Outcome.IsBetterThan(y.Outcome) ? -1 : y.Outcome.IsBetterThan(x.Outcome) ? 1 : 0);
@@ -185,7 +191,7 @@ public sealed class LevelSearch
                 break;
             }
 
-            if (!result.Contains(input))
+            if ((holds < 0 || input.Holds.Count == holds) && !result.Contains(input))
             {
                 result.Add(input);
             }
