@@ -3,17 +3,16 @@ using Platform.Logging;
 namespace Tools.LevelBot;
 
 /// <summary>
-/// The bot's log on standard error. The attempt scene holds the gameplay services but not the session's
-/// controllers or the ad service, so the lines saying a level asked for one of those are left out; every
-/// other warning and error is written.
+/// The bot's log on standard error. Attempts run without a backend and end every level, so the lines that say
+/// the backend client is offline or that no tutorial was showing when the level ended are left out; every other
+/// warning and error is written.
 /// </summary>
 public sealed class BotLogSink : ILogSink
 {
-    private static readonly string[] _absentServices =
+    private static readonly string[] _expected =
     {
-        "An instance of Game.Scripts.Controllers.GameController is needed in the scene",
-        "An instance of Game.Scripts.Controllers.InGameController is needed in the scene",
-        "An instance of QorvexAd.QorAdController is needed in the scene",
+        "[QorGmController] : Qorvex GM is not initialized yet!",
+        "[TutorialController] : There is not an active tutorial!",
     };
 
     public static void Install()
@@ -24,9 +23,9 @@ public sealed class BotLogSink : ILogSink
 
     public void Write(LogSeverity severity, string message)
     {
-        foreach (var absent in _absentServices)
+        foreach (var expected in _expected)
         {
-            if (message.StartsWith(absent, StringComparison.Ordinal))
+            if (message.StartsWith(expected, StringComparison.Ordinal))
             {
                 return;
             }

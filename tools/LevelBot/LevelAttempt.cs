@@ -1,19 +1,22 @@
 using System.Numerics;
+using Game.Composition;
 using Game.Scripts.Behaviours;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Scripts.Views;
 using Platform;
 using Platform.App;
 using Platform.Content;
 using Platform.Storage;
-using Platform.UI;
+using QorvexNavigation;
 using VoskStats;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 
 namespace Tools.LevelBot;
 
 /// <summary>
-/// Plays one attempt at a level in a fresh engine: the level file instantiated beside the game's gameplay
-/// services, the player's pointer as input events, the result read from the level's own state. A fresh engine,
+/// Plays one attempt at a level in a fresh engine running the game's main scene: the level loaded by the game
+/// itself, the player's pointer as input events, the result read from the level's own state. A fresh engine,
 /// a fresh save and the same seed make every attempt repeat exactly.
 /// </summary>
 public static class LevelAttempt
@@ -27,6 +30,14 @@ public static class LevelAttempt
     /// <summary>What a new player watches of a throw before judging it.</summary>
     public const int FirstLookFrames = 8 * 60;
 
+    // A phone's portrait screen, the shape the arenas are laid out for.
+    private const int PhoneWidth = 1080;
+    private const int PhoneHeight = 1920;
+    private const int PhoneDpi = 96;
+
+    // Start-up: the backend client gives up, the cover fades, the level is shown.
+    private const int LoadFrames = 1200;
+
     // The level is decided: its completion is announced after a short delay of real time.
     private const int CompletionFrames = 120;
 
@@ -38,33 +49,67 @@ public static class LevelAttempt
     {
         using var host = new HeadlessHost(seed);
         PlayerPrefs.DeleteAll();
+        Screen.SetSize(PhoneWidth, PhoneHeight, PhoneDpi);
         PlayerStats.Initialize(PlayerData.Stats);
-        // A returning player's save: no first-level hints take the pointer.
-        PlayerData.TutorialWatched = true;
-        PlayerData.IsFirstLevelTutorialWatched = true;
-        var camera = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        camera.AddComponent<Camera>();
-        camera.transform.position = new Vector3(0, 0, -20);
-        var canvas = new GameObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        GameplayServices.Build(canvas.AddComponent<Canvas>());
-        var template = Resources.Load<LevelBehaviour>(LevelFiles.ResourcePath(entry))
-            ?? throw new InvalidOperationException($"level {entry}: no level file {LevelFiles.ResourcePath(entry)}.json under {Resources.Root}");
-        var level = Object.Instantiate(template);
-        var completed = false;
-        var completedStars = StarInfo.None;
-        var success = false;
-        LevelBehaviour.Completed += (isSuccess, stars) =>
+        if (LoadTemplate(entry) is null)
         {
-            completed = true;
-            success = isSuccess;
-            completedStars = stars;
-        };
-        level.Initialize(null);
-        host.Step(2, Frame);
-        var ball = level.GetComponentInChildren<BallController>()
-            ?? throw new InvalidOperationException($"level {entry}: the level has no ball");
+            throw new InvalidOperationException($"level {entry}: no level file {LevelFiles.FilePath(entry)}");
+        }
 
+        // A fresh save plays the tutorial level; any other level is the only entry of the list, and the first-level
+        // hints and the map that opens by itself are seen already, so nothing but the level takes the pointer.
+        var tutorial = entry == InGameController.TutorialLevelEntry;
+        PlayerData.TutorialWatched = !tutorial;
+        PlayerData.IsFirstLevelTutorialWatched = true;
+        PlayerData.IsFirstAutoMapShown = true;
+        PlayerStats.SaveDirtyStats();
+        var scene = MainScene.Build();
+        if (!tutorial)
+        {
+            scene.InGameController.UseDefaultLevelList = true;
+            scene.InGameController.SetConfiguredLevelList(new[] { entry });
+        }
+
+        var shown = host.StepUntil(
+            () => scene.InGameController.CurrentLevel is not null && !scene.Crossfade.gameObject.activeSelf &&
+                  Nav.Panel is { } panel && panel.CompareActiveContentType(GameContentTypes.InGamePanel),
+            LoadFrames,
+            Frame);
+        var level = scene.InGameController.CurrentLevel;
+        if (!shown || level is null)
+        {
+            throw new InvalidOperationException($"level {entry}: the game did not show the level within {LoadFrames} frames");
+        }
+
+        var name = level.gameObject.name.Replace("(Clone)", string.Empty, StringComparison.Ordinal).Trim();
+        if (name != LevelFiles.Prefix + entry)
+        {
+            throw new InvalidOperationException($"level {entry}: the game showed {name} instead");
+        }
+
+        return Play(host, level, input);
+    }
+
+    /// <summary>Plays <paramref name="input"/> on a level that is shown and waits for its first throw, in any scene.</summary>
+    public static Outcome Play(HeadlessHost host, LevelBehaviour level, LevelInput input)
+    {
+        var ball = level.GetComponentInChildren<BallController>()
+            ?? throw new InvalidOperationException($"level {level.gameObject.name}: the level has no ball");
+        var completion = new Completion();
+        Action<bool, StarInfo> onCompleted = completion.On;
+        LevelBehaviour.Completed += onCompleted;
+        try
+        {
+            return Fly(host, level, ball, input, completion);
+        }
+        finally
+        {
+            LevelBehaviour.Completed -= onCompleted;
+        }
+    }
+
+    private static Outcome Fly(HeadlessHost host, LevelBehaviour level, BallController ball, LevelInput input, Completion completion)
+    {
         var frames = Launch(host, ball, input);
         var holds = input.Holds;
         var next = 0;
@@ -102,18 +147,20 @@ public static class LevelAttempt
         }
 
         var decided = level.IsCompleted;
-        for (var f = 0; decided && !completed && f < CompletionFrames; f++)
+        for (var f = 0; decided && !completion.Done && f < CompletionFrames; f++)
         {
             host.Step(1, Frame);
         }
 
         var popped = level.TotalBalloonCount - level.BalloonCount;
-        var stars = completed ? completedStars : level.GetCurrentStarInformation();
+        var stars = completion.Done ? completion.Stars : level.GetCurrentStarInformation();
         // A ball still flying at the end: the player takes the stars earned with the done button.
-        var won = completed ? success : !IsOver(ball) && stars >= StarInfo.One;
+        var won = completion.Done ? completion.Success : !IsOver(ball) && stars >= StarInfo.One;
         var firstLookStar = won && StarBehaviour.GetInfo(level.TotalBalloonCount - (firstLook < 0 ? popped : firstLook), level.TotalBalloonCount) >= StarInfo.One;
         return new Outcome(popped, level.TotalBalloonCount, won ? stars : StarInfo.None, won, frames, firstLookStar);
     }
+
+    private static LevelBehaviour? LoadTemplate(string entry) => Resources.Load<LevelBehaviour>(LevelFiles.ResourcePath(entry));
 
     private static Vector2 Centre => new(Screen.width / 2f, Screen.height / 2f);
 
@@ -146,5 +193,22 @@ public static class LevelAttempt
         }
 
         return frames;
+    }
+
+    // The level's announcement of its end, after the completion delay.
+    private sealed class Completion
+    {
+        public bool Done { get; private set; }
+
+        public bool Success { get; private set; }
+
+        public StarInfo Stars { get; private set; }
+
+        public void On(bool success, StarInfo stars)
+        {
+            Done = true;
+            Success = success;
+            Stars = stars;
+        }
     }
 }
