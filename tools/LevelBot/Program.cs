@@ -81,7 +81,7 @@ public static class Program
         {
             return worker is not null ? RunWorker(worker, seed) : RunAll(levels, seed, jobs, check);
         }
-        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or Platform.Content.ContentException)
         {
             Console.Error.WriteLine("LevelBot: " + e.Message);
             return 1;
@@ -120,6 +120,20 @@ public static class Program
         var table = SolutionTable.Load(tablePath);
         var toSearch = new List<string>();
         var failed = new List<string>();
+        var stale = table.Levels.FindAll(e => !all.Contains(e.Level));
+        foreach (var entry in stale)
+        {
+            if (check)
+            {
+                failed.Add($"{tablePath}: {entry.Level} has no level file {LevelFiles.FilePath(entry.Level)}; run the bot to drop it");
+            }
+            else
+            {
+                Console.WriteLine($"{entry.Level}: no level file any more; its solution is dropped");
+                table.Levels.Remove(entry);
+            }
+        }
+
         if (check)
         {
             var folder = Directory.CreateTempSubdirectory("levelbot-").FullName;
@@ -167,6 +181,10 @@ public static class Program
                 table.Seed = seed;
                 table.Put(report.Entry, LevelFiles.Hash(report.Entry), report.Solution);
             }
+            else
+            {
+                Console.WriteLine($"{report.Entry}: cleared with three stars; run the bot on it to store the solution");
+            }
         }
 
         if (reports.Count > 0)
@@ -174,7 +192,7 @@ public static class Program
             PrintTable(reports);
         }
 
-        if (!check && reports.Count > 0)
+        if (!check && (reports.Count > 0 || stale.Count > 0))
         {
             table.Save(tablePath);
             Console.WriteLine($"wrote {tablePath}");
