@@ -22,7 +22,7 @@ public sealed class LevelSolutionTests
     }
 
     [Fact]
-    public void TheTable_NamesOnlyLevelFiles_AndHoldsEveryLevelOfTheDefaultList_WithTheTutorial()
+    public void TheTable_HoldsASolutionForEveryLevelFile_TheTutorialToo_AndNamesNoOther()
     {
         var table = Table();
         var files = LevelFiles.All();
@@ -32,7 +32,10 @@ public sealed class LevelSolutionTests
         }
 
         Assert.NotNull(table.Find("0-Tutorial"));
-        Assert.Equal(files.Count, table.Levels.Count);
+        foreach (var file in files)
+        {
+            Assert.True(table.Find(file) is not null, $"{SolutionTable.DefaultPath}: no solution for {file}; run the level bot on it");
+        }
     }
 
     [Theory]
