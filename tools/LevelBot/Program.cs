@@ -34,7 +34,8 @@ public static class Program
         at least one star, "clear" the share that pop every balloon (three stars) within 20 s.
         Difficulty from those shares: easy when look >= 1/3 and clear >= 1/5; hard when clear < 1/8;
         medium otherwise.
-        "window" is how many degrees of launch angle around the solution keep three stars (up to 4).
+        "window" is how many degrees of launch angle around the solution keep three stars (up to 4); "!"
+        marks a window under a degree on a level not named hard.
         """;
 
     public static int Main(string[] args)
@@ -326,9 +327,10 @@ public static class Program
         {
             Console.WriteLine(
                 $"{r.Entry,-12} {r.Balloons,8} {(r.Cleared ? "yes" : "no"),7} {r.BestStars,5} {(r.Throws > 0 ? r.Throws.ToString(CultureInfo.InvariantCulture) : "-"),6} " +
-                $"{r.Solution?.Holds.Count ?? 0,5} {r.FirstLookShare,5:P0} {r.OneStarShare,6:P0} {r.ClearShare,6:P0} {r.WindowDegrees,6:0.0} {r.MeasuredWord + (r.MeasuredWord == r.Word || !IsWord(r.Word) ? string.Empty : "*"),8} {r.Attempts,8} {r.Seconds,6:0.0}");
+                $"{r.Solution?.Holds.Count ?? 0,5} {r.FirstLookShare,5:P0} {r.OneStarShare,6:P0} {r.ClearShare,6:P0} {r.WindowDegrees,5:0.0}{(r.Solution is not null && r.WindowDegrees < 1f && r.Word != "hard" ? "!" : " ")} {r.MeasuredWord + (r.MeasuredWord == r.Word || !IsWord(r.Word) ? string.Empty : "*"),8} {r.Attempts,8} {r.Seconds,6:0.0}");
         }
 
         Console.WriteLine("* the measured difficulty differs from the word in the level's name");
+        Console.WriteLine("! the solution needs a throw precise to under a degree, and the level is not named hard");
     }
 }
