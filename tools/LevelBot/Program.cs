@@ -26,8 +26,11 @@ public static class Program
 
         Without --check the levels are searched and their solutions written to content/Levels/solutions.json.
 
+        Each attempt runs the game's main scene in a fresh engine and save, the level the only entry of the
+        list (the tutorial from a fresh save), and throws as soon as the level is shown.
         Search: one throw (pull 0.6 to 1 unit, every 5° of the circle), refined around the five best (±2° by
-        0.5°, ±0.04 pull), then one hold-to-slow press during the four best flights. A flight lasts at most 20 s.
+        0.5°, ±0.04 pull), then a hold-to-slow press during the four best flights and a second one during the
+        three best held flights. A flight lasts at most 20 s.
 
         Columns: "look" is the share of 40 fixed new-player throws (launched upwards between 20° and 160°,
         pull 0.6 to 1, never held) that show a star within 8 s, "1-star" the share that win the level with
