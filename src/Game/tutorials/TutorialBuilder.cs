@@ -19,6 +19,9 @@ public static class TutorialBuilder
     /// <summary>Canvas units of the hand picture.</summary>
     public const float HandSize = 210f;
 
+    /// <summary>Canvas units of a caption's width over a tall window's arena.</summary>
+    public const float CaptionWidth = 900f;
+
     /// <summary>The drag hands' path, in fractions of the arena: from its middle down towards the sling.</summary>
     public static readonly Vector2 DragStart = new(0.5f, 0.6f);
 
@@ -47,8 +50,8 @@ public static class TutorialBuilder
     {
         var bar = Node("Tutorial Caption", arena, Stretched);
         var ui = bar.gameObject.AddComponent<TutorialUiBehaviour>();
-        var content = Node("Content", bar, Top.Sized(900, 110).Offset(0, -20), active: false);
-        content.gameObject.AddComponent<CaptionWidth>();
+        var content = Node("Content", bar, Top, active: false);
+        Caption(content, Top.Sized(CaptionWidth, 110).Offset(0, -20), WideCaption(0.62f));
         Quiet(Panel(content, Violet, 55));
         ui._textField = Label("Text", content, string.Empty, 44, Stretched.Inset(14), White);
         ui._content = content.gameObject;
@@ -88,8 +91,8 @@ public static class TutorialBuilder
     // The hand (its fingertip at the node's origin, so it scales about the touch) and the tutorial's caption above it.
     private static void Fill(TutorialBase tutorial, RectTransform root, Vector2 at)
     {
-        var caption = Node("Caption", root, At(new Vector2(0.5f, at.Y)).Sized(900, 110).Offset(0, 170));
-        caption.gameObject.AddComponent<CaptionWidth>();
+        var caption = Node("Caption", root, Top);
+        Caption(caption, Top.Sized(CaptionWidth, 110).Offset(0, -150), WideCaption(0.42f));
         Quiet(Panel(caption, Night, 55));
         tutorial.Text = Label("Text", caption, string.Empty, 42, Stretched.Inset(14), White);
 
@@ -99,6 +102,18 @@ public static class TutorialBuilder
         Icon("Fill", hand, TutorialSprites.Hand(), Centre.Sized(HandSize).Offset(offset), White);
         tutorial.HandImage = hand;
     }
+
+    private static void Caption(RectTransform caption, Placement tall, Placement wide)
+    {
+        var placement = caption.gameObject.AddComponent<CaptionPlacement>();
+        placement.Tall = tall;
+        placement.Wide = wide;
+        placement.Apply();
+    }
+
+    // In a wide window the arena is narrow: the caption goes into the left column, at a height of the arena.
+    private static Placement WideCaption(float height) =>
+        At(new Vector2(0, height)).PivotAt(new Vector2(1, 0.5f)).Sized(560, 170).Offset(-50, 0);
 
     private static void Quiet(Image image) => image.raycastTarget = false;
 }
