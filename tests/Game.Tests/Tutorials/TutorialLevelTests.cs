@@ -50,6 +50,32 @@ public sealed class TutorialLevelTests
         Assert.Equal(0, session.Level.BalloonCount);
     }
 
+    [Fact]
+    public void WithTheSlowMechanicOff_TheBallPassesTheSlowPoint_WithoutFreezingTheGame()
+    {
+        using var session = new SessionScene();
+        using var tunables = new RemoteTunables(new() { ["isSlowMechanicActive"] = false });
+        session.Start();
+        session.Host.Step(2);
+        var drag = (DragTutorial)TutorialController.Instance!.GetTutorial(TutorialType.DragNonStop)!;
+        var slowPoint = session.Level.GetComponentInChildren<TutorialLevelController>()!;
+
+        FollowTheHand(session, drag);
+        var frozen = false;
+        var won = session.Host.StepUntil(
+            () =>
+            {
+                frozen |= Time.timeScale == 0;
+                return session.Level.IsCompleted;
+            },
+            600);
+
+        Assert.True(won, "the level was not won");
+        Assert.False(frozen);
+        Assert.False(slowPoint.GetComponent<Collider>()!.enabled);
+        Assert.Null(TutorialController.Instance.ActiveTutorial);
+    }
+
     // Presses at the path's first point, moves along every point in small steps and lets go at the last.
     private static void FollowTheHand(SessionScene session, DragTutorial drag)
     {
