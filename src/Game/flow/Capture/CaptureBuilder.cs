@@ -111,7 +111,7 @@ public static class CaptureBuilder
     private static void BuildCursor()
     {
         var canvas = Canvas("Fake Cursor Canvas", CursorCanvasOrder);
-        var root = Node("Fake Cursor", canvas.transform, BottomLeft.Sized(0, 0));
+        var root = Node("Fake Cursor", canvas.transform, BottomLeft.Sized(0, 0), active: false);
         var cursor = root.gameObject.AddComponent<FakeCursor>();
         var arrow = Node("Arrow", root, Centre.Sized(0, 0));
         Icon("Outline", arrow, CaptureSprites.ArrowOutline(), Centre.Sized(90).Offset(38, -38), Ink);
@@ -126,5 +126,6 @@ public static class CaptureBuilder
         Icon("Spot", touch, Platform.UI.SpriteGenerator.Circle(), Centre.Sized(70), new Color(1f, 1f, 1f, 0.55f));
         Icon("Ring", touch, Platform.UI.SpriteGenerator.Ring(), Centre.Sized(76), Ink);
         cursor._cursors = new[] { arrow.gameObject, hand.gameObject, touch.gameObject };
+        root.gameObject.SetActive(true);
     }
 }
