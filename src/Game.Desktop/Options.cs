@@ -93,10 +93,8 @@ public sealed class Options
           --secret KEY        its secret key (default local-dev-secret; never logged)
                               (or BLADEPOP_BACKEND, BLADEPOP_GAME_ID, BLADEPOP_SECRET)
           --debug             also log debug and information lines, not only warnings and errors
-          --capture           turn on the recording tools: a drawn cursor (K, L: previous,
-                              next picture; Space: the system cursor instead), P: next
-                              scenery preset (sky, sea, buildings, fog), C: next wall
-                              colours, M: slow motion on or off
+          --capture           recording tools: a drawn cursor (K, L: picture; Space: system
+                              cursor), P: scenery, C: wall colours, M: slow motion
           --help              show this text
         """;
 

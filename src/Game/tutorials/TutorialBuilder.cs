@@ -27,8 +27,8 @@ public static class TutorialBuilder
 
     public static readonly Vector2 DragEnd = new(0.5f, 0.14f);
 
-    /// <summary>Where the tap and hold hands press, in fractions of the arena.</summary>
-    public static readonly Vector2 PressPoint = new(0.5f, 0.45f);
+    /// <summary>Where the tap and hold hands press, in fractions of the arena: low and aside, clear of the ball's column.</summary>
+    public static readonly Vector2 PressPoint = new(0.7f, 0.3f);
 
     public static TutorialController Build(GameObject host, InGamePanel panel)
     {
