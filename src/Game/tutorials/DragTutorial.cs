@@ -14,7 +14,6 @@ public class DragTutorial : TutorialBase
     private readonly Action<Vector3> _onDragBegin;
     private readonly Action<float> _onPathProgress;
     private readonly Vector3[] _path = new Vector3[16];
-    private int _pathCount;
     private bool _listening;
 
     public DragTutorial()
@@ -61,7 +60,6 @@ public class DragTutorial : TutorialBase
         if (HandImage is not null)
         {
             HandImage.DOKill();
-            ReadPath();
             MoveAlongPath(0);
             DOVirtual.Float(0, 1, 1f / speedMultiplier, _onPathProgress).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart).SetUpdate(true).SetTarget(HandImage);
         }
@@ -77,21 +75,18 @@ public class DragTutorial : TutorialBase
 
     protected override void OnDestroy() => Listen(false);
 
-    // The path is read when the hand starts, after the interface has been laid out for the window.
-    private void ReadPath()
+    // The path is read at every step, so the hand follows the interface when the window changes shape.
+    private void MoveAlongPath(float progress)
     {
-        _pathCount = Math.Min(_pathTransforms.Length, _path.Length);
-        for (var i = 0; i < _pathCount; i++)
+        var count = Math.Min(_pathTransforms.Length, _path.Length);
+        for (var i = 0; i < count; i++)
         {
             _path[i] = _pathTransforms[i].position;
         }
-    }
 
-    private void MoveAlongPath(float progress)
-    {
-        if (HandImage is not null && _pathCount > 0)
+        if (HandImage is not null && count > 0)
         {
-            HandImage.position = PointAlong(_path.AsSpan(0, _pathCount), progress);
+            HandImage.position = PointAlong(_path.AsSpan(0, count), progress);
         }
     }
 
