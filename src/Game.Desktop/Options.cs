@@ -38,6 +38,9 @@ public sealed class Options
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Turn on the recording tools: the fake cursor, the scenery presets, the wall colours and slow motion.</summary>
+    public bool Capture { get; private set; }
+
     /// <summary>
     /// The backend: <see cref="LocalBackend"/> (the reference server in this process), <see cref="NoBackend"/>
     /// (offline: the cached settings only) or a tracker address. Default local, or none for a replay, which
@@ -91,6 +94,8 @@ public sealed class Options
           --secret KEY        its secret key (default local-dev-secret; never logged)
                               (or BLADEPOP_BACKEND, BLADEPOP_GAME_ID, BLADEPOP_SECRET)
           --debug             also log debug and information lines, not only warnings and errors
+          --capture           recording tools: a drawn cursor (K, L: picture; Space: system
+                              cursor), P: scenery, C: wall colours, M: slow motion
           --help              show this text
         """;
 
@@ -202,6 +207,9 @@ public sealed class Options
                     break;
                 case "--debug":
                     o.Debug = true;
+                    break;
+                case "--capture":
+                    o.Capture = true;
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

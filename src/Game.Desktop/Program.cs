@@ -129,6 +129,10 @@ public static class Program
         }
 
         Game.Composition.MainScene.Build();
+        if (options.Capture)
+        {
+            Game.Scripts.Views.Builders.CaptureBuilder.Build();
+        }
     }
 
     private static void BuildDemo(string name)

@@ -21,6 +21,7 @@ public sealed class WindowHost : IDisposable
     // A replay runs on its own clock, one fixed step per frame, so real-time waits advance with it.
     private readonly ManualClock _replayClock = new();
     private readonly InputFeed _input = new();
+    private bool _cursorVisible = true;
     private readonly DrawSystem _draw;
     private SceneRenderer? _renderer;
     private readonly RaylibAudio? _audio;
@@ -150,6 +151,7 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(width, height, Dpi());
         NotifyWindowState();
         ApplyVSync();
+        ApplyCursor();
         if (_options.Replay is { } replay)
         {
             replay.QueueNextFrame();
@@ -327,6 +329,24 @@ public sealed class WindowHost : IDisposable
         {
             UnloadRenderTexture(_sceneTarget);
             _sceneTarget = default;
+        }
+    }
+
+    private void ApplyCursor()
+    {
+        if (Cursor.visible == _cursorVisible)
+        {
+            return;
+        }
+
+        _cursorVisible = Cursor.visible;
+        if (_cursorVisible)
+        {
+            ShowCursor();
+        }
+        else
+        {
+            HideCursor();
         }
     }
 

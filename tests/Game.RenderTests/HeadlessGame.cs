@@ -31,11 +31,14 @@ internal sealed class HeadlessGame : IDisposable
 
     public MainScene Scene { get; }
 
-    /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial done, at level 1, and whatever <paramref name="more"/> sets.</summary>
-    public static void WriteLevelOneSave(string path, Action? more = null) => WriteSave(path, 1, more);
+    /// <summary>
+    /// Writes a returning player's save at <paramref name="path"/>: the tutorial and the first level's hand hints done,
+    /// at level 1, so the level shows no hand over what the screen checks look at; and whatever <paramref name="more"/> sets.
+    /// </summary>
+    public static void WriteLevelOneSave(string path, Action? more = null) => WriteSave(path, 1, hintsWatched: true, more);
 
     /// <summary>Writes a returning player's save at <paramref name="path"/>: the tutorial and the first map shown, at <paramref name="playerLevel"/>, and whatever <paramref name="more"/> sets.</summary>
-    public static void WriteSave(string path, int playerLevel, Action? more = null)
+    public static void WriteSave(string path, int playerLevel, bool hintsWatched = false, Action? more = null)
     {
         using var host = new HeadlessHost();
         PlayerPrefs.Open(path);
@@ -45,6 +48,7 @@ internal sealed class HeadlessGame : IDisposable
             PlayerData.TutorialWatched = true;
             PlayerData.PlayerLevel = playerLevel;
             PlayerData.IsFirstAutoMapShown = playerLevel > 1;
+            PlayerData.IsFirstLevelTutorialWatched = hintsWatched;
             for (var level = 1; level < playerLevel; level++)
             {
                 PlayerData.LevelStarInfo[level] = Game.Scripts.Behaviours.StarBehaviour.StarInfo.Two;

@@ -131,7 +131,7 @@ public sealed class MainScene
         }
 
         game.AddComponent<LevelInitializer>();
-        game.AddComponent<TutorialController>();
+        TutorialBuilder.Build(game, InGamePanel);
         game.AddComponent<HapticController>();
         Sound = SoundBuilder.Build(game.transform);
         game.AddComponent<SurpriseBoxController>();

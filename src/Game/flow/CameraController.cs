@@ -11,6 +11,9 @@ namespace Game.Scripts.Controllers;
 /// Fits the gameplay camera to the arena: the whole arena, its walls' inner faces and a rim of wall included,
 /// fills the part of the window the heads-up panel leaves free, at any window shape. Perspective keeps its field
 /// of view and moves the camera nearer or further; orthographic (the remote switch) sizes its lens.
+/// A level's <see cref="CameraData"/> zooms the orthographic view relative to the fit: its lens size over
+/// <see cref="DefaultLensSize"/> (the size a level without one has) scales the fitted size, so 11 shows exactly the
+/// fitted arena at any window shape and 13.2 a fifth more around it.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -18,6 +21,9 @@ public sealed class CameraController : Behaviour
     public const float WallRim = 0.8f;
 
     /// <summary>The opening of the shipped levels' walls, for a level without the four named walls.</summary>
+    /// <summary>The orthographic lens size of a level without <see cref="CameraData"/>: the fitted view.</summary>
+    public const float DefaultLensSize = 11f;
+
     public static readonly Rect DefaultArena = Rect.MinMaxRect(-6, -10, 6, 10);
 
     /// <summary>The panel canvas's scaler, which gives the heads-up panel's size in canvas units.</summary>
@@ -27,12 +33,16 @@ public sealed class CameraController : Behaviour
     private LevelBehaviour? _level;
     private Rect _arena = DefaultArena;
     private float _arenaFront = -0.5f;
+    private float _lensSize = DefaultLensSize;
 
     /// <summary>The arena's opening in world units (x and y, the walls' inner faces).</summary>
     public Rect Arena => _arena;
 
     /// <summary>The part of the screen (0–1) the arena is fitted into.</summary>
     public Rect Viewport { get; private set; } = new(0, 0, 1, 1);
+
+    /// <summary>The current level's orthographic lens size: its first <see cref="CameraData"/>'s, or <see cref="DefaultLensSize"/>.</summary>
+    public float LensOrtographicSize => _lensSize;
 
     /// <summary>Fits the camera now (it also does so after every frame's updates).</summary>
     public void Fit()
@@ -55,6 +65,10 @@ public sealed class CameraController : Behaviour
         var arenaHeight = _arena.height + (2 * WallRim);
         var aspect = width / height;
         var halfHeight = MathF.Max(arenaHeight / viewport.height, arenaWidth / (viewport.width * aspect)) * 0.5f;
+        if (_camera.orthographic)
+        {
+            halfHeight *= _lensSize / DefaultLensSize;
+        }
 
         // The arena's centre goes to the viewport's centre.
         var ndc = (viewport.center * 2f) - Vector2.One;
@@ -86,6 +100,9 @@ public sealed class CameraController : Behaviour
         _level = level;
         _arena = DefaultArena;
         _arenaFront = -0.5f;
+        _lensSize = level.IsAlive() && level.GetComponentInChildren<CameraData>(true) is { } data && data.lensOrtographicSize > 0
+            ? data.lensOrtographicSize
+            : DefaultLensSize;
         var walls = level.IsAlive() ? level.transform.Find("Walls") : null;
         if (walls is null
             || walls.Find("Left") is not { } left || walls.Find("Right") is not { } right

@@ -1,0 +1,191 @@
+using Game.Scripts.Data;
+using Platform;
+using QorvexUtils;
+
+namespace Game.Scripts.Controllers;
+
+/// <summary>
+/// The recording tools' scene dresser: swaps the sky, sea, buildings and fog from its presets and the walls' colours
+/// from its pairs, on keys, and keeps the dressing when the next level loads.
+/// </summary>
+public sealed class CreativeController : Behaviour
+{
+    public const string WallTag = "Wall";
+
+    public List<CreativePreset> _presetList = new();
+
+    public List<ColorDatas> _wallColors = new();
+
+    public GameObject? _sea;
+
+    public GameObject? _buildings;
+
+    public GameObject? _insideBuildings;
+
+    public GameObject? _buildingsGround;
+
+    public KeyCode _presetKeyCode = KeyCode.P;
+
+    public KeyCode _changeWallColorKeyCode = KeyCode.C;
+
+    public int _presetIndex;
+
+    public int _currentIndex;
+
+    private readonly QorLog _log = new("CreativeController", DebugLevels.Info);
+    private readonly List<Renderer> _renderers = new();
+    private readonly Action _onGameStarted;
+    private bool _wallsChanged;
+
+    public CreativeController()
+    {
+        _onGameStarted = OnGameStarted;
+    }
+
+    /// <summary>The preset in use, or null without presets.</summary>
+    public CreativePreset? CurrentPreset => _presetList.Count == 0 ? null : _presetList[_presetIndex % _presetList.Count];
+
+    /// <summary>The wall colour pair in use, or null before the walls were changed.</summary>
+    public ColorDatas? CurrentWallColors => _wallsChanged && _wallColors.Count > 0 ? _wallColors[_currentIndex % _wallColors.Count] : null;
+
+    public void UpdateIndex() => _presetIndex = _presetIndex + 1 >= _presetList.Count ? 0 : _presetIndex + 1;
+
+    /// <summary>Dresses the scene with the current preset.</summary>
+    public void ApplyPreset()
+    {
+        if (CurrentPreset is not { } preset)
+        {
+            return;
+        }
+
+        SetSkyboxMaterial(preset._skyboxMaterial);
+        SetBuildings(preset);
+        SetSea(preset);
+        SetFog(preset);
+    }
+
+    public void SetBuildings(CreativePreset preset)
+    {
+        _buildings?.SetActive(preset._hasBuildings);
+        if (preset._buildingMaterial is { } material)
+        {
+            SetBuildingsMaterial(material);
+        }
+
+        SetBuildingsGroundColor(preset._buildingsGroundColor);
+    }
+
+    public void SetBuildingsMaterial(Material material)
+    {
+        if (_insideBuildings is null)
+        {
+            return;
+        }
+
+        _renderers.Clear();
+        _insideBuildings.GetComponentsInChildren(true, _renderers);
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            _renderers[i].sharedMaterial = material;
+        }
+    }
+
+    public void SetBuildingsGroundColor(Color color)
+    {
+        if (_buildingsGround?.GetComponent<Renderer>()?.material is { } ground)
+        {
+            ground.color = color;
+        }
+    }
+
+    public void SetSea(CreativePreset preset)
+    {
+        _sea?.SetActive(preset._hasSea);
+        if (preset._seaMaterial is { } material)
+        {
+            SetSeaMaterial(material);
+        }
+    }
+
+    public void SetSeaMaterial(Material material)
+    {
+        if (_sea?.GetComponent<Renderer>() is { } sea)
+        {
+            sea.sharedMaterial = material;
+        }
+    }
+
+    public void SetFog(CreativePreset preset)
+    {
+        RenderSettings.fog = preset._hasFog;
+        if (preset._hasFog)
+        {
+            RenderSettings.fogColor = preset._fogColor;
+        }
+    }
+
+    public void SetSkyboxMaterial(Material? material)
+    {
+        if (material is not null)
+        {
+            RenderSettings.skybox = material;
+        }
+    }
+
+    /// <summary>The next colour pair on every wall.</summary>
+    public void ChangeWallColor()
+    {
+        if (_wallColors.Count == 0)
+        {
+            _log.Warning("No wall colours are configured.", nameof(ChangeWallColor));
+            return;
+        }
+
+        _currentIndex += 1;
+        _wallsChanged = true;
+        PaintWalls(_wallColors[_currentIndex % _wallColors.Count]);
+    }
+
+    protected override void OnEnable() => InGameController.GameStarted += _onGameStarted;
+
+    protected override void OnDisable() => InGameController.GameStarted -= _onGameStarted;
+
+    protected override void Start() => ApplyPreset();
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(_presetKeyCode) && _presetList.Count > 0)
+        {
+            UpdateIndex();
+            ApplyPreset();
+        }
+
+        if (Input.GetKeyDown(_changeWallColorKeyCode))
+        {
+            ChangeWallColor();
+        }
+    }
+
+    private static void PaintWalls(ColorDatas colors)
+    {
+        var walls = GameObject.FindGameObjectsWithTag(WallTag);
+        for (var i = 0; i < walls.Count; i++)
+        {
+            if (walls[i].GetComponent<Renderer>()?.material is { } wall)
+            {
+                wall.color = colors.Albedo;
+                wall.SetColor(Material.ShadowColorProperty, colors.Shadow);
+            }
+        }
+    }
+
+    // A level sets its own sky when it starts: the dressing is put back over it, and the new level's walls painted.
+    private void OnGameStarted()
+    {
+        ApplyPreset();
+        if (CurrentWallColors is { } colors)
+        {
+            PaintWalls(colors);
+        }
+    }
+}
