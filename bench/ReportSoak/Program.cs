@@ -44,8 +44,22 @@ return failed ? 1 : 0;
 
 async Task<bool> RunAsync(string name, string? connection)
 {
-    var options = new SoakOptions(devices, sessions, 20, 300, seed, delay, connection) { DrainWallSeconds = 60 };
-    var result = await new ReportSoak(options).RunAsync();
+    // A throw-away schema, so the comparison sees only this run's rows.
+    var schema = connection is null ? null : await BackendLoad.Schema.CreateAsync(connection);
+    SoakResult result;
+    try
+    {
+        var options = new SoakOptions(devices, sessions, 20, 300, seed, delay, schema?.ConnectionString) { DrainWallSeconds = 60 };
+        result = await new ReportSoak(options).RunAsync();
+    }
+    finally
+    {
+        if (schema is not null)
+        {
+            await schema.DropAsync();
+        }
+    }
+
     Console.WriteLine($"{name}: {devices} devices, seed {seed}, injected delay {delay} ms");
     Console.WriteLine(result.Describe());
     var bad = !result.Drained || result.Lost != 0 || result.Duplicated != 0;

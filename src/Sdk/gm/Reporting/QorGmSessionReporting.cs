@@ -213,8 +213,11 @@ public sealed class QorGmSessionReporting
         {
             if (_stopwatch.IsRunning)
             {
+                // Counted now, so the clock starts from zero: a paused interval must not count these seconds again.
                 _stopwatch.Stop();
-                ReportSession(_stopwatch.ElapsedWholeSeconds, true);
+                var seconds = _stopwatch.ElapsedWholeSeconds;
+                _stopwatch.Reset();
+                ReportSession(seconds, true);
             }
 
             return;
@@ -427,6 +430,12 @@ public sealed class QorGmSessionReporting
         while (true)
         {
             yield return wait;
+            if (!_stopwatch.IsRunning)
+            {
+                // Paused or unfocused: no play time passed, and the pause already reported what did.
+                continue;
+            }
+
             Log.Debug("Interval arrived. Send Session Data!");
             _stopwatch.Stop();
             var seconds = _stopwatch.ElapsedWholeSeconds;
