@@ -222,7 +222,7 @@ public sealed class QorGmReporting
 
         Log.Debug("Sending the push token", Operation);
         var form = PlayerRequest();
-        form.AddField("pushToken", pushToken);
+        form.AddField(QorGmRequestForm.PushTokenField, pushToken);
         var request = QorGm.Post(PushPath, form, RequestTimeout, chunked: true);
         yield return request;
 
