@@ -194,6 +194,9 @@ public sealed class QorGmSessionReporting
 
     public void OnFocusStateChanged(bool focused) => HandleTimerAndReportSession(!focused);
 
+    /// <summary>A quit stores the play seconds since the last report; they go out with the next one, in this run or the next.</summary>
+    public void OnApplicationQuit() => HandleTimerAndReportSession(true);
+
     public void OnAuthorizationStatusChanged(IDFAAuthorizationStatus status) => HandleTimerAndReportSession(false);
 
     /// <summary>The native prompt stops the clock without reporting; the status change that follows starts it from zero.</summary>
@@ -233,6 +236,7 @@ public sealed class QorGmSessionReporting
     {
         QorGmControllerBase.PauseStateChanged += OnPauseStateChanged;
         QorGmControllerBase.FocusStateChanged += OnFocusStateChanged;
+        QorGmControllerBase.ApplicationQuit += OnApplicationQuit;
         _stopwatch.Restart();
     }
 

@@ -226,6 +226,24 @@ public sealed class SessionReportingTests
     }
 
     [Fact]
+    public async Task AQuit_StoresThePlaySecondsSinceTheLastReport_AndTheNextStartSendsThem()
+    {
+        await using var run = await ClientRun.StartAsync();
+        run.StartController();
+        Assert.True(run.PaceUntil(() => QorGm.IsInitialized && !Reporter.IsReportInProgress));
+        Reporter.RestartTimer();
+        run.StepSeconds(17);
+
+        run.Host.Quit();
+        Assert.Equal(17, PlayerPrefs.GetInt(QorGmSessionReporting.DurationKey) + Stored(run).Sum(s => s.Duration));
+        run.Restart();
+        run.StartController();
+
+        Assert.True(run.PaceUntil(() => Acks(run).Count == 1));
+        Assert.Equal(17, Stored(run).Single().Duration);
+    }
+
+    [Fact]
     public async Task PlayTimeBeforeInitialization_IsKept_AndBecomesARecordOnceInitialized()
     {
         await using var run = await ClientRun.StartAsync(withServer: false);
