@@ -60,6 +60,9 @@ public sealed class SoakResult
 
     public int ProgressDuplicated { get; set; }
 
+    /// <summary>Devices whose attribution or push token the server does not hold at the end.</summary>
+    public int AttributesLost { get; set; }
+
     public bool Drained { get; set; }
 
     public long Requests { get; set; }
@@ -70,7 +73,7 @@ public sealed class SoakResult
 
     public TimeSpan Elapsed { get; set; }
 
-    public int Lost => SessionRecordsLost + ProgressLost + AcknowledgementsMissing + (int)Math.Max(0, ImpressionsProduced - ImpressionsStored);
+    public int Lost => SessionRecordsLost + ProgressLost + AcknowledgementsMissing + AttributesLost + (int)Math.Max(0, ImpressionsProduced - ImpressionsStored);
 
     public int Duplicated => SessionRecordsDuplicated + ProgressDuplicated + (int)Math.Max(0, ImpressionsStored - ImpressionsProduced);
 
@@ -87,7 +90,7 @@ public sealed class SoakResult
         text.Append('\n');
         text.Append(CultureInfo.InvariantCulture, $"session records: produced {SessionRecordsProduced}, stored {SessionRecordsStored}, lost {SessionRecordsLost}, duplicated {SessionRecordsDuplicated}, unacknowledged {AcknowledgementsMissing}\n");
         text.Append(CultureInfo.InvariantCulture, $"impressions: produced {ImpressionsProduced}, stored {ImpressionsStored}; play seconds queued {PlaySecondsQueued}, stored {PlaySecondsStored}\n");
-        text.Append(CultureInfo.InvariantCulture, $"progress plays: produced {ProgressProduced}, stored {ProgressStored}, lost {ProgressLost}, duplicated {ProgressDuplicated}\n");
+        text.Append(CultureInfo.InvariantCulture, $"progress plays: produced {ProgressProduced}, stored {ProgressStored}, lost {ProgressLost}, duplicated {ProgressDuplicated}; devices missing attribution or push token {AttributesLost}\n");
         text.Append(CultureInfo.InvariantCulture, $"requests {Requests} ({(double)Requests / Math.Max(1, Sessions):F1} per session), request bytes {RequestBytes} ({(double)RequestBytes / Math.Max(1, Sessions):F0} per session):");
         foreach (var (path, count) in RequestsByPath)
         {
@@ -111,6 +114,7 @@ public sealed class ReportSoak
     private static readonly string[] _faultPaths =
     {
         "initialize", "updateSessionData", "updateSessionDataSuccess", "updatePlayerProgress", "performance",
+        "updatePlayerAppsFlyerAttributes", "updatePlayerPushAttributes",
     };
 
     private static readonly string[] _networks = { "NaN", "applovin", "unity" };
@@ -125,6 +129,7 @@ public sealed class ReportSoak
     private readonly long[] _playerIds;
     private readonly string _folder = Directory.CreateTempSubdirectory("gm-soak-").FullName;
     private HeadlessHost? _host;
+    private bool _attributesAsked;
 
     public ReportSoak(SoakOptions options)
     {
@@ -223,6 +228,7 @@ public sealed class ReportSoak
         DataFolder.Override(folder);
         DeviceUtility.ForgetCachedId();
         _host = new HeadlessHost(_options.Seed + device);
+        _attributesAsked = false;
         PlayerPrefs.Open(Path.Combine(folder, PlayerPrefs.FileName));
         QorGm.RequestPosted += CountRequest;
         var controller = new GameObject("Services").AddComponent<QorGmController>();
@@ -268,6 +274,7 @@ public sealed class ReportSoak
     {
         var roll = _random.NextDouble();
         var reporting = QorGm.Reporting;
+        AskAttributes(device);
         if (roll < 0.04)
         {
             var count = _random.Next(1, 4);
@@ -309,6 +316,29 @@ public sealed class ReportSoak
             _host!.Pause(true);
             StepFrame();
             _host.Pause(false);
+        }
+    }
+
+    /// <summary>Once a run, as the attribution and push services do at every start until the backend holds both.</summary>
+    private void AskAttributes(int device)
+    {
+        if (_attributesAsked || !QorGm.IsInitialized)
+        {
+            return;
+        }
+
+        _attributesAsked = true;
+        var reporting = QorGm.Reporting;
+        var config = QorGm.Config!;
+        if (!config.IsAttributionUpdated)
+        {
+            config.ConversionData = "{\"media_source\":\"soak\",\"campaign\":\"device" + device.ToString(CultureInfo.InvariantCulture) + "\"}";
+            reporting.UpdatePlayerAttribution();
+        }
+
+        if (!config.IsPushTokenSent)
+        {
+            reporting.UpdatePushToken("push-" + device.ToString(CultureInfo.InvariantCulture), "soak");
         }
     }
 
@@ -358,6 +388,7 @@ public sealed class ReportSoak
         var settled = 0;
         while (wall.Elapsed.TotalSeconds < _options.DrainWallSeconds)
         {
+            AskAttributes(device);
             StepFrame();
             settled = QorGm.IsInitialized && NothingPending() ? settled + 1 : 0;
             if (settled >= 8)
@@ -380,7 +411,8 @@ public sealed class ReportSoak
         && PlayerPrefs.GetString(QorGmSessionReporting.UpdatedSessionDataKeys).Length == 0
         && !PlayerPrefs.HasKey(QorGmPlayerProgress.BatchKey)
         && !PlayerPrefs.HasKey(QorGmPlayerProgress.PlayerProgressKey)
-        && !QorGm.Reporting.SessionReporting.IsReportInProgress;
+        && !QorGm.Reporting.SessionReporting.IsReportInProgress
+        && QorGm.Config is { IsAttributionUpdated: true, IsPushTokenSent: true };
 
     private void CountRequest(string path, QorGmRequestForm form)
     {
@@ -446,6 +478,15 @@ public sealed class ReportSoak
         {
             _result.ImpressionsProduced += _impressions[index];
             _result.ImpressionsStored += impressionsStored[index];
+        }
+
+        for (var index = 0; index < _options.Devices; index++)
+        {
+            var attributes = await store.ReadAttributesAsync(1, _playerIds[index], default);
+            if (attributes?.ConversionData is null || attributes.PushToken != "push-" + index.ToString(CultureInfo.InvariantCulture))
+            {
+                _result.AttributesLost++;
+            }
         }
 
         var stored = new Dictionary<(int Device, string Step, int Status), int>();
