@@ -142,7 +142,7 @@ public sealed class QorGmPlayerProgress
 
     public void StopProgress(string stepName, int status)
     {
-        if (GetNonFinalizedProgress(stepName) is not { } record)
+        if (Find(stepName, "GetNonFinalizedProgress") is not { } record)
         {
             Log.Error("Player progress with key " + stepName + " does NOT exist!", "StopProgress");
             return;
@@ -246,17 +246,6 @@ public sealed class QorGmPlayerProgress
     public void OnFocusStateChanged(bool isFocused) => OnPauseStateChanged(!isFocused);
 
     private static string StepName(int level) => "L" + level.ToString("D3", CultureInfo.InvariantCulture);
-
-    private PlayerProgress? GetNonFinalizedProgress(string stepName)
-    {
-        if (_nonFinalizedProgressDictionary.TryGetValue(stepName, out var record))
-        {
-            return record;
-        }
-
-        Log.Error("Player progress with key " + stepName + " does NOT exist!", nameof(GetNonFinalizedProgress));
-        return null;
-    }
 
     private PlayerProgress? Find(string stepName, string operation)
     {

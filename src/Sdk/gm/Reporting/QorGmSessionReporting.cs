@@ -37,6 +37,7 @@ public sealed class QorGmSessionReporting
     private const int SendSessionDataInterval = 30;
     private const int Mediation = 2;
     private const string IntervalRoutineKey = "QorGmSessionReportingInterval";
+    private const string ReportRoutineKey = "QorGmSessionReportingReport";
 
     private readonly RealtimeStopwatch _stopwatch = new();
     private readonly Dictionary<string, ImpressionData> _impressionDataCollection = new(StringComparer.Ordinal);
@@ -148,7 +149,7 @@ public sealed class QorGmSessionReporting
         }
 
         _isSessionDataUpdateInProgress = true;
-        CoroutineController.StartCoroutine(ReportSessionData(updateDuration), "QorGmSessionReportingReport", overrideIfExists: true);
+        CoroutineController.StartCoroutine(ReportSessionData(updateDuration), ReportRoutineKey, overrideIfExists: true);
     }
 
     /// <summary>Empties the impressions and the play seconds not yet put into a record.</summary>
