@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 namespace Sdk.Tests.Gm.Soak;
 
 /// <summary>Reports under every injected fault and random kills: nothing lost, nothing stored twice.</summary>
-[Collection(nameof(ReportSoakTests))]
 public sealed class ReportSoakTests
 {
     private readonly ITestOutputHelper _output;
