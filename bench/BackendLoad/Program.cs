@@ -3,7 +3,8 @@ using BackendLoad;
 using QorvexBackend;
 
 // Starts the reference server in-process on loopback and fires initialize calls at it, bounded by a count
-// and a time, first from new devices (each call registers a player) and then from returning ones.
+// and a time, first from new devices (each call registers a player) and then from returning ones; then the two
+// report calls a playing device makes most, each call a new record or batch.
 var settings = LoadSettings.Parse(args);
 if (settings.Error is not null)
 {
@@ -53,6 +54,12 @@ async Task RunAsync(string name, string? connection)
         await load.RunAsync("warm-up", Math.Min(500, settings.Count), 10, 0);
         Report(name, "new devices", await load.RunAsync("new", settings.Count, settings.Seconds, 0));
         Report(name, "returning devices", await load.RunAsync("new", settings.Count, settings.Seconds, settings.Count));
+        using var reports = new ReportLoad(server.TrackerUrl, settings.Concurrency);
+        await reports.RegisterAsync();
+        await reports.SessionsAsync("warm", Math.Min(500, settings.Count), 10);
+        Report(name, "updateSessionData", await reports.SessionsAsync("s", settings.Count, settings.Seconds));
+        await reports.ProgressAsync("warm", Math.Min(500, settings.Count), 10);
+        Report(name, "updatePlayerProgress", await reports.ProgressAsync("p", settings.Count, settings.Seconds));
     }
     finally
     {
@@ -71,6 +78,6 @@ async Task RunAsync(string name, string? connection)
 static void Report(string store, string phase, LoadResult result)
 {
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{store,-10} {phase,-18} {result.Calls,7} calls in {result.Elapsed.TotalSeconds,6:F2} s = {result.Calls / result.Elapsed.TotalSeconds,8:F0}/s  " +
+        $"{store,-10} {phase,-20} {result.Calls,7} calls in {result.Elapsed.TotalSeconds,6:F2} s = {result.Calls / result.Elapsed.TotalSeconds,8:F0}/s  " +
         $"p50 {result.Percentile(0.5),6:F2} ms  p99 {result.Percentile(0.99),6:F2} ms  failed {result.Failed}"));
 }

@@ -322,7 +322,7 @@ internal sealed class TrackerHandler
             form.Text("deviceModel", allowEmpty: true),
             form.Text("deviceOs", allowEmpty: true),
             form.Int("qualitySetting", 1, 10),
-            form.Int("initialFps", 0, 10_000),
+            form.Int("initialFps", -1, 10_000),
             form.Int("finalFps", 0, 10_000));
         if (form.Refusal is { } refusal)
         {
@@ -368,8 +368,9 @@ internal sealed class TrackerHandler
     private async Task<TrackerAnswer> AbTestAsync(GameEntry game, TrackerForm form, CancellationToken ct)
     {
         var playerId = form.Long("playerId", 1, long.MaxValue);
-        var testId = form.Int("abTestId", 1);
-        var group = form.Int("abTestGroup", 1);
+        // 0 and 0 clear the assignment.
+        var testId = form.Int("abTestId", 0);
+        var group = form.Int("abTestGroup", 0);
         if (await CheckPlayerAsync(game, form, playerId, ct) is { } refusal)
         {
             return refusal;

@@ -31,6 +31,7 @@ public partial class QorGm
 
     private static readonly EngineEvent<Dictionary<string, object?>, QorGmGameSettings> _initialized = new();
     private static readonly EngineEvent<InitializationStatus> _statusChanged = new();
+    private static readonly EngineEvent<string, QorGmRequestForm> _requestPosted = new();
     private static readonly EngineValue<long> _playerId = new(0L);
     private static readonly EngineValue<InitializationStatus> _status = new(InitializationStatus.NotStarted);
     private static readonly EngineValue<bool> _failedOnce = new(false);
@@ -65,6 +66,13 @@ public partial class QorGm
     {
         add => _statusChanged.Add(value);
         remove => _statusChanged.Remove(value);
+    }
+
+    /// <summary>Raised with the path and the form of every call as it is posted (traffic figures).</summary>
+    public static event Action<string, QorGmRequestForm>? RequestPosted
+    {
+        add => _requestPosted.Add(value);
+        remove => _requestPosted.Remove(value);
     }
 
     public static QorLog Log { get; } = new("QorGm", DebugLevels.Debug);
@@ -236,6 +244,7 @@ public partial class QorGm
             Log.Debug("POST " + path + ": " + LogText.Escape(form.ToLogText()), nameof(Post));
         }
 
+        _requestPosted.Raise(path, form);
         return WebRequest.PostForm(QorGmTrackerUrl + "/" + path, form.Fields, timeoutSeconds, chunked);
     }
 

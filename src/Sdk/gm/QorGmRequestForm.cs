@@ -10,6 +10,7 @@ namespace QorvexGM;
 public sealed class QorGmRequestForm
 {
     public const string SecretKeyField = "secretKey";
+    public const string PushTokenField = "pushToken";
 
     private readonly List<KeyValuePair<string, string>> _fields = new();
 
@@ -44,14 +45,14 @@ public sealed class QorGmRequestForm
         }
     }
 
-    /// <summary>"name=value&amp;…" for the log, the secret key written as asterisks.</summary>
+    /// <summary>"name=value&amp;…" for the log, the secret key and the push token written as asterisks.</summary>
     public string ToLogText()
     {
         var text = new StringBuilder();
         foreach (var (key, value) in _fields)
         {
             text.Append(text.Length > 0 ? "&" : string.Empty).Append(key).Append('=');
-            text.Append(key == SecretKeyField ? "***" : value);
+            text.Append(key is SecretKeyField or PushTokenField ? "***" : value);
         }
 
         return text.ToString();

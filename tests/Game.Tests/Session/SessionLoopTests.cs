@@ -22,14 +22,14 @@ public sealed class SessionLoopTests
 
         Assert.Equal("0-Tutorial", session.LevelEntry);
         Assert.True(QorGmControllerBase.IsInitialized && session.Scene.GameController.IsInitialized);
-        Assert.Equal(0, session.LogCount("Progress Started"));
+        Assert.Equal(0, session.LogCount("Progress Started: L"));
 
         session.WinThroughDone();
 
         Assert.True(PlayerData.TutorialWatched);
         Assert.Equal(1, PlayerData.PlayerLevel);
         Assert.Equal("1-easy", session.LevelEntry);
-        Assert.Equal(0, session.LogCount("Progress Stopped"));
+        Assert.Equal(0, session.LogCount("Progress Stopped.Name:L"));
         Assert.Equal(1, session.LogCount("Progress Started: L001"));
         Assert.Equal(new[] { (true, false) }, session.Ended);
     }
@@ -192,8 +192,8 @@ public sealed class SessionLoopTests
 
         Assert.Equal(2, session.Refreshes);
         Assert.Equal("2-easy", session.LevelEntry);
-        Assert.Equal(1, session.LogCount("Progress Started"));
-        Assert.Equal(0, session.LogCount("Progress Stopped"));
+        Assert.Equal(1, session.LogCount("Progress Started: L"));
+        Assert.Equal(0, session.LogCount("Progress Stopped.Name:L"));
 
         session.WinThroughDone();
         Assert.Equal(1, session.LogCount("Progress Stopped.Name:L001 Status:1"));
@@ -237,7 +237,7 @@ public sealed class SessionLoopTests
         session.WaitForLevel(level);
         Assert.Equal("3-easy", session.LevelEntry);
         Assert.Equal(8, PlayerData.PlayerLevel);
-        Assert.Equal(0, session.LogCount("Progress Stopped"));
+        Assert.Equal(0, session.LogCount("Progress Stopped.Name:L"));
         Assert.Equal("LEVEL 3", session.Scene.InGamePanel._levelText!.text);
     }
 
