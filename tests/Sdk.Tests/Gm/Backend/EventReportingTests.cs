@@ -23,7 +23,7 @@ public sealed class EventReportingTests
         Assert.Equal("facebook", PlayerPrefs.GetString(QorGmConfig.RefSourceKey));
         Assert.False(PlayerPrefs.HasKey(QorGmConfig.RefCampaignKey));
         Assert.Equal("facebook", QorGm.Config.GetNonEmptyRefSource());
-        Assert.Equal("{\"media_source\":\"facebook\"}", run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default).Result!.ConversionData);
+        Assert.Equal("{\"media_source\":\"facebook\"}", (await run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default))!.ConversionData);
 
         QorGm.Reporting.UpdatePlayerAttribution();
         run.Host.Step(3);
@@ -74,7 +74,7 @@ public sealed class EventReportingTests
 
         Assert.Equal(sent, QorGm.Config.IsAdvertisingIdUpdated);
         Assert.Equal(sent ? 1 : 0, posted());
-        Assert.Equal(sent ? id : null, run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default).Result!.AdvertiserId);
+        Assert.Equal(sent ? id : null, (await run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default))!.AdvertiserId);
     }
 
     [Fact]
@@ -110,7 +110,7 @@ public sealed class EventReportingTests
 
         Assert.True(run.Log.Contains(LogSeverity.Error, "PushToken is ALREADY updated!"));
         Assert.Equal(1, posted());
-        Assert.Equal("token-secret-123", run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default).Result!.PushToken);
+        Assert.Equal("token-secret-123", (await run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default))!.PushToken);
         Assert.DoesNotContain(run.Log.Lines, line => line.Message.Contains("token-secret-123", StringComparison.Ordinal));
     }
 
@@ -147,7 +147,7 @@ public sealed class EventReportingTests
 
         Assert.Equal(accepted, answer);
         Assert.Equal(1, posted());
-        Assert.Equal(accepted ? 2 : null, run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default).Result!.AbTestGroup);
+        Assert.Equal(accepted ? 2 : null, (await run.Server!.Store.ReadAttributesAsync(1, QorGm.PlayerId, default))!.AbTestGroup);
     }
 
     [Fact]

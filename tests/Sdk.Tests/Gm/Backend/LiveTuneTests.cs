@@ -118,7 +118,7 @@ public sealed class LiveTuneTests
         Assert.True(Tune.IsTuningCompleted);
         Assert.Equal(10, PlayerPrefs.GetInt(QorGmLiveTune.QualitySettingKey));
         Assert.True(run.PaceUntil(() => run.Server!.Store.ReadPerformanceAsync(1, default).Result.Count == 1));
-        var sample = run.Server!.Store.ReadPerformanceAsync(1, default).Result[0].Sample;
+        var sample = (await run.Server!.Store.ReadPerformanceAsync(1, default))[0].Sample;
         Assert.Equal((10, -1), (sample.QualitySetting, sample.InitialFps));
         Assert.InRange(sample.FinalFps, 58, 61);
     }

@@ -85,7 +85,7 @@ public sealed class PlayerProgressTests
         run.StepSeconds(10.1f);
 
         Assert.True(run.PaceUntil(() => Delivered() && Steps(run).Count == 2));
-        var stored = run.Server.Store.ReadProgressAsync(1, default).Result;
+        var stored = await run.Server.Store.ReadProgressAsync(1, default);
         Assert.Equal(1, stored.Where(s => s.Step.StepName == "L001").Sum(s => s.Step.StepCount));
         Assert.Equal(1, stored.Where(s => s.Step.StepName == "L002").Sum(s => s.Step.StepCount));
         Assert.Equal(batch, stored.Single(s => s.Step.StepName == "L001").BatchId);

@@ -219,7 +219,7 @@ public sealed class SessionReportingTests
         run.Host.Pause(true);
 
         Assert.True(run.PaceUntil(() => run.Server!.Store.ReadLegacySessionsAsync(1, default).Result.Count == 1));
-        var session = run.Server!.Store.ReadLegacySessionsAsync(1, default).Result[0].Session;
+        var session = (await run.Server!.Store.ReadLegacySessionsAsync(1, default))[0].Session;
         Assert.Equal((40, 1, 1, 0), (session.Duration, session.RewardedWatched, session.InterstitialWatched, session.BannerWatched));
         Assert.Empty(Stored(run));
         Assert.Equal("{}", PlayerPrefs.GetString(QorGmSessionReporting.RawImpressionDataKey));
