@@ -94,6 +94,7 @@ public sealed class MainScene
         Panels = layers.Panels;
         Popups = layers.Popups;
         Overlays = layers.Overlays;
+        AdScreensBuilder.Build(Overlays);
     }
 
     private void BuildPanels()
@@ -117,7 +118,10 @@ public sealed class MainScene
         var backend = services.AddComponent<QorGmController>();
         backend.gameId = GameBackend.GameId;
         backend.secretKey = GameBackend.SecretKey;
+        // The wrapper first: the controller finds it on this object when it wakes.
+        GameAds.Configure(services.AddComponent<QorAd>());
         services.AddComponent<QorAdController>();
+        services.AddComponent<AdUiController>();
         services.AddComponent<QorGMAppsFlyerController>();
 
         var game = new GameObject("Game");

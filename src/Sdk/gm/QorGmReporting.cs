@@ -1,3 +1,4 @@
+using QorvexAd;
 using QorvexUtils;
 
 namespace QorvexGM;
@@ -9,4 +10,10 @@ namespace QorvexGM;
 public sealed class QorGmReporting
 {
     public QorLog Log { get; } = new("QorGmReporting", DebugLevels.Debug);
+
+    /// <summary>Counts one shown ad of <paramref name="adFormat"/>; the hand-off to session reporting, which keeps nothing yet.</summary>
+    public void SaveAdWatched(AdFormat adFormat) => Log.Debug("Ad watched: " + adFormat, nameof(SaveAdWatched));
+
+    /// <summary>Adds one impression record; the hand-off to session reporting, which keeps nothing yet.</summary>
+    public void SaveAdWatched(ImpressionData impressionData) => Log.Debug("Impression: " + impressionData, nameof(SaveAdWatched));
 }

@@ -1,0 +1,66 @@
+using Platform;
+using Platform.UI;
+using QorvexAd;
+using QorvexNavigation;
+using static Game.Scripts.Views.ScreenKit;
+using static Platform.UI.Placement;
+
+namespace Game.Scripts.Views.Builders;
+
+/// <summary>
+/// Builds the ad service's overlays, inactive, under the overlay layer and registers them: loading (a video is
+/// being fetched), no internet, ads not ready, and the consent request.
+/// </summary>
+public static class AdScreensBuilder
+{
+    public const string AndroidPrivacyPolicyUrl = "https://bladepop.example/privacy/android";
+    public const string IosPrivacyPolicyUrl = "https://bladepop.example/privacy/ios";
+
+    public static void Build(OverlayManager overlays)
+    {
+        var parent = overlays.transform;
+        var loading = OverlayCard<OverlayView>(parent, CommonContentTypes.LoadingOverlay, Centre.Sized(760, 420), "LOADING", "Getting your video ready...");
+        overlays.AddDefinition(CommonContentTypes.LoadingOverlay, loading);
+
+        var offline = OverlayCard<NoInternetOverlay>(parent, CommonContentTypes.NoInternetOverlay, Centre.Sized(820, 560), "NO INTERNET", "Videos need a connection.\nThis closes by itself once you are back online.");
+        offline.CloseButton = CloseButton(offline.transform);
+        overlays.AddDefinition(CommonContentTypes.NoInternetOverlay, offline);
+
+        var notReady = OverlayCard<OverlayView>(parent, AdContentTypes.AdsNotReadyOverlay, Centre.Sized(820, 560), "NO VIDEO YET", "There is no video to watch right now.\nPlease try again in a little while.");
+        notReady.CloseButton = CloseButton(notReady.transform);
+        overlays.AddDefinition(AdContentTypes.AdsNotReadyOverlay, notReady);
+
+        overlays.AddDefinition(AdContentTypes.ConsentOverlay, BuildConsent(parent));
+    }
+
+    private static ConsentOverlay BuildConsent(Transform parent)
+    {
+        var root = Node(AdContentTypes.ConsentOverlay, parent, Centre.Sized(900, 1180), active: false);
+        Panel(root, Card, 56);
+        var header = Node("Header", root, Top.Sized(900, 170));
+        Panel(header, Violet, 56);
+        Label("Title", header, "YOUR PRIVACY", 70, Centre.Sized(760, 150), White);
+        var text = Label("Text", root, string.Empty, 40, Centre.Sized(800, 700).Offset(0, 20), Ink, bold: false);
+        text.raycastTarget = true;
+        var ok = TextButton("OK", root, "OK", 60, Bottom.Sized(420, 130).Offset(0, 70), Green, White);
+        var overlay = root.gameObject.AddComponent<ConsentOverlay>();
+        overlay._text = text;
+        overlay._okButton = ok;
+        overlay.androidPrivacyPolicyUrl = AndroidPrivacyPolicyUrl;
+        overlay.iosPrivacyPolicyUrl = IosPrivacyPolicyUrl;
+        return overlay;
+    }
+
+    private static T OverlayCard<T>(Transform parent, string name, Placement placement, string title, string message)
+        where T : OverlayView, new()
+    {
+        var root = Node(name, parent, placement, active: false);
+        Panel(root, Card, 56);
+        Label("Title", root, title, 64, Top.Sized(placement.Size.X - 80, 130).Offset(0, -40), Ink);
+        Label("Message", root, message, 42, Stretched.Inset(60).Offset(0, -50), Ink, bold: false);
+        return root.gameObject.AddComponent<T>();
+    }
+
+    private static Button CloseButton(Transform parent) =>
+        IconButton("Close", parent, GameSprites.Close(), TopRight.Sized(110).Offset(-24, -24), Red, White);
+}
