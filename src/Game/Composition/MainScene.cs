@@ -4,6 +4,7 @@ using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Builders;
+using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Map;
 using Game.Scripts.Views.Panels;
 using Platform;
@@ -106,6 +107,8 @@ public sealed class MainScene
         Panels.AddDefinition(GameContentTypes.InGamePanel, InGamePanel);
         GameOverPanel = GameOverPanelBuilder.Build(Panels.transform);
         Panels.AddDefinition(GameContentTypes.GameOverPanel, GameOverPanel);
+        InGamePanel.gameObject.AddComponent<BannerInset>();
+        GameOverPanel.gameObject.AddComponent<BannerInset>();
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));

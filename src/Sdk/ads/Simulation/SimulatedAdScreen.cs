@@ -14,7 +14,7 @@ namespace QorvexAd;
 public sealed class SimulatedAdScreen : Behaviour
 {
     public const int CanvasOrder = 500;
-    public const float BannerHeight = 170f;
+    public const float BannerHeight = 150f;
 
     private static readonly string[] _advertisers = { "Puzzle Grove", "Tiny Harbour", "Rocket Bakery", "Moon Garden", "Pixel Ranch" };
     private static readonly Color[] _tints =
