@@ -308,7 +308,6 @@ public sealed class QorAd : SingletonBehaviour<QorAd>
     {
         DontDestroyOnLoad(gameObject);
         InternetConnectionController.Initialize();
-        _ = Sdk;
     }
 
     protected override void OnDestroy()
