@@ -13,8 +13,8 @@ internal static class GameProcess
         Run(folder, name, screen, frames, events, null, extraArgs);
 
     /// <summary>Like <see cref="Capture"/>, with the run's save game started from a copy of <paramref name="save"/>.</summary>
-    public static Screenshot CaptureFromSave(string folder, string name, Vector2 screen, int frames, string events, string save) =>
-        Run(folder, name, screen, frames, events, save, []);
+    public static Screenshot CaptureFromSave(string folder, string name, Vector2 screen, int frames, string events, string save, params string[] extraArgs) =>
+        Run(folder, name, screen, frames, events, save, extraArgs);
 
     /// <summary>The replay file's text for <paramref name="events"/> on a screen of <paramref name="screen"/> pixels.</summary>
     public static string ReplayText(Vector2 screen, string events) => $"{InputRecording.Header}\nscreen {(int)screen.X} {(int)screen.Y}\n{events}";
