@@ -112,6 +112,7 @@ public sealed class MainScene
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
+        AdScreensBuilder.BuildUpdateRequired(Popups);
     }
 
     private void BuildControllers()
@@ -125,6 +126,7 @@ public sealed class MainScene
         GameAds.Configure(services.AddComponent<QorAd>());
         services.AddComponent<QorAdController>();
         services.AddComponent<AdUiController>();
+        services.AddComponent<CommonUiController>();
         services.AddComponent<QorGMAppsFlyerController>();
 
         var game = new GameObject("Game");

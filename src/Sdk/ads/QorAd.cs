@@ -356,7 +356,7 @@ public sealed class QorAd : SingletonBehaviour<QorAd>
         }
     }
 
-    private void InternalHandleConsent(Dictionary<string, object?> parameters, QorGmGameSettings settings)
+    internal void InternalHandleConsent(Dictionary<string, object?> parameters, QorGmGameSettings settings)
     {
         _log.Debug("Internal consent handle process.");
         if (IsInitialized)

@@ -9,7 +9,7 @@ namespace Game.Scripts.Views.Builders;
 
 /// <summary>
 /// Builds the ad service's overlays, inactive, under the overlay layer and registers them: loading (a video is
-/// being fetched), no internet, ads not ready, and the consent request.
+/// being fetched), no internet, ads not ready, and the consent request; and the update-required popup.
 /// </summary>
 public static class AdScreensBuilder
 {
@@ -31,6 +31,20 @@ public static class AdScreensBuilder
         overlays.AddDefinition(AdContentTypes.AdsNotReadyOverlay, notReady);
 
         overlays.AddDefinition(AdContentTypes.ConsentOverlay, BuildConsent(parent));
+    }
+
+    /// <summary>Builds the update-required popup under the popup layer and registers it.</summary>
+    public static void BuildUpdateRequired(PopupManager popups)
+    {
+        var root = Node(CommonContentTypes.UpdateRequiredPopup, popups.transform, Centre.Sized(860, 640), active: false);
+        Panel(root, Card, 56);
+        var header = Node("Header", root, Top.Sized(860, 170));
+        Panel(header, Sky, 56);
+        Label("Title", header, "UPDATE NEEDED", 70, Centre.Sized(760, 150), White);
+        Label("Message", root, "A new version of Blade Pop is out.\nPlease update to keep playing.", 44, Centre.Sized(760, 220).Offset(0, 10), Ink, bold: false);
+        var popup = root.gameObject.AddComponent<UpdateRequiredPopup>();
+        popup._okButton = TextButton("OK", root, "UPDATE", 56, Bottom.Sized(420, 130).Offset(0, 60), Green, White);
+        popups.AddDefinition(CommonContentTypes.UpdateRequiredPopup, popup);
     }
 
     private static ConsentOverlay BuildConsent(Transform parent)
