@@ -123,8 +123,7 @@ public sealed class QorAd : SingletonBehaviour<QorAd>
             if (_sdk is null)
             {
                 var settings = SimulatedNetworkSettings.Load();
-                settings.Enabled &= !NetworkSwitchedOff;
-                UseNetwork(new SimulatedMediation(settings));
+                UseNetwork(new SimulatedMediation(settings, switchedOff: NetworkSwitchedOff));
             }
 
             return _sdk!;

@@ -27,6 +27,7 @@ public sealed class SimulatedMediation
     private readonly QorLog _log = new("SimulatedNetwork", DebugLevels.Info);
     private readonly SimulatedNetworkSettings _settings;
     private readonly System.Random _random;
+    private readonly bool _switchedOff;
     private readonly HashSet<string> _initializedUnits = new(StringComparer.Ordinal);
     private SimulatedAdScreen? _screen;
     private int _noFillTurn;
@@ -38,9 +39,11 @@ public sealed class SimulatedMediation
     private bool _rewardedLoading;
     private bool _rewardedAutoLoad;
 
-    public SimulatedMediation(SimulatedNetworkSettings settings)
+    /// <param name="switchedOff">Answers every load with a missing fill, whatever the settings say.</param>
+    public SimulatedMediation(SimulatedNetworkSettings settings, bool switchedOff = false)
     {
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _switchedOff = switchedOff;
         _random = new System.Random(settings.Seed);
     }
 
@@ -245,7 +248,7 @@ public sealed class SimulatedMediation
         {
             error = new SimulatedAdError(InvalidKeyCode, $"{adUnit} is not initialised with a known application key");
         }
-        else if (!_settings.Enabled || (!IsTestKey && draw >= fillRate))
+        else if (_switchedOff || !_settings.Enabled || (!IsTestKey && draw >= fillRate))
         {
             var code = _settings.NoFillCodes[_noFillTurn++ % _settings.NoFillCodes.Count];
             error = new SimulatedAdError(code, $"no fill for {adUnit}");
