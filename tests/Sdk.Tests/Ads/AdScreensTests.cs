@@ -75,6 +75,28 @@ public sealed class AdScreensTests
         Assert.Null(Nav.Overlay.ActiveView);
     }
 
+    [Fact]
+    public void TheAuthorizationOverlay_KeepsTheBannerHiddenWhileOpen_CountsItsShowing_AndBringsTheBannerBackAfterLater()
+    {
+        using var rig = new AdRig(beforeStart: BuildScreens);
+        rig.Controller.StartBanner();
+        rig.StepSeconds(1.5f);
+        Assert.True(rig.Controller.IsBannerVisible);
+
+        Nav.Overlay!.Open(new IDFAAuthorizationOverlayParams(openedAtStart: true, isInitial: false));
+        rig.StepSeconds(0.5f);
+        var overlay = Assert.IsType<IDFAAuthorizationOverlay>(Nav.Overlay.ActiveView);
+        Assert.False(rig.Controller.IsBannerVisible);
+        Assert.Equal(1, IDFAAuthorizationOverlay.TotalShowCount);
+        Assert.Contains("Allow now", overlay._headerText!.text, StringComparison.Ordinal);
+
+        overlay._laterButton!.OnPointerClick(new Platform.UI.PointerEventData());
+        rig.StepSeconds(1f);
+
+        Assert.Null(Nav.Overlay.ActiveView);
+        Assert.True(rig.Controller.IsBannerVisible);
+    }
+
     private static void BuildScreens()
     {
         var layers = NavigationLayers.Build();
@@ -84,6 +106,11 @@ public sealed class AdScreensTests
         var consent = Overlay<ConsentOverlay>(layers.Overlays, AdContentTypes.ConsentOverlay);
         consent._text = consent.gameObject.AddComponent<Platform.UI.Text>();
         consent.androidPrivacyPolicyUrl = "https://example.test/android";
+        var authorization = Overlay<IDFAAuthorizationOverlay>(layers.Overlays, CommonContentTypes.IDFAAuthorizationOverlay);
+        authorization._headerText = authorization.gameObject.AddComponent<Platform.UI.Text>();
+        var later = GameObject.Create("Later", authorization.transform);
+        later.AddComponent<RectTransform>();
+        authorization._laterButton = later.AddComponent<Platform.UI.Button>();
         new GameObject("Ad Screens").AddComponent<AdUiController>();
     }
 

@@ -9,7 +9,8 @@ namespace Game.Scripts.Views.Builders;
 
 /// <summary>
 /// Builds the ad service's overlays, inactive, under the overlay layer and registers them: loading (a video is
-/// being fetched), no internet, ads not ready, and the consent request; and the update-required popup.
+/// being fetched), no internet, ads not ready, the consent request and the tracking-authorisation ask; and the
+/// update-required popup.
 /// </summary>
 public static class AdScreensBuilder
 {
@@ -31,6 +32,7 @@ public static class AdScreensBuilder
         overlays.AddDefinition(AdContentTypes.AdsNotReadyOverlay, notReady);
 
         overlays.AddDefinition(AdContentTypes.ConsentOverlay, BuildConsent(parent));
+        overlays.AddDefinition(CommonContentTypes.IDFAAuthorizationOverlay, BuildAuthorization(parent));
     }
 
     /// <summary>Builds the update-required popup under the popup layer and registers it.</summary>
@@ -45,6 +47,25 @@ public static class AdScreensBuilder
         var popup = root.gameObject.AddComponent<UpdateRequiredPopup>();
         popup._okButton = TextButton("OK", root, "UPDATE", 56, Bottom.Sized(420, 130).Offset(0, 60), Green, White);
         popups.AddDefinition(CommonContentTypes.UpdateRequiredPopup, popup);
+    }
+
+    private static IDFAAuthorizationOverlay BuildAuthorization(Transform parent)
+    {
+        var root = Node(CommonContentTypes.IDFAAuthorizationOverlay, parent, Centre.Sized(900, 900), active: false);
+        Panel(root, Card, 56);
+        var glow = Node("Glow", root, Top.Sized(240).Offset(0, -40));
+        var glowImage = Plain(glow, Gold);
+        glowImage.sprite = SpriteGenerator.Circle();
+        Icon("Heart", glow, GameSprites.Heart(), Centre.Sized(150), White);
+        var header = Label("Header", root, string.Empty, 50, Centre.Sized(800, 200).Offset(0, 60), Ink);
+        var description = Label("Description", root, string.Empty, 40, Centre.Sized(800, 120).Offset(0, -100), Ink, bold: false);
+        var overlay = root.gameObject.AddComponent<IDFAAuthorizationOverlay>();
+        overlay._glow = glowImage;
+        overlay._headerText = header;
+        overlay._descriptionText = description;
+        overlay._laterButton = TextButton("Later", root, "LATER", 48, Bottom.Sized(340, 120).Offset(-200, 60), Grey, Ink);
+        overlay._allowButton = TextButton("Allow", root, "ALLOW", 48, Bottom.Sized(340, 120).Offset(200, 60), Green, White);
+        return overlay;
     }
 
     private static ConsentOverlay BuildConsent(Transform parent)
