@@ -41,6 +41,13 @@ public sealed class Options
     /// <summary>Turn on the recording tools: the fake cursor, the scenery presets, the wall colours and slow motion.</summary>
     public bool Capture { get; private set; }
 
+    /// <summary>The simulated ad network: <see cref="AdsOn"/>, <see cref="AdsTest"/> or <see cref="AdsOff"/>.</summary>
+    public string Ads { get; private set; } = AdsOn;
+
+    public const string AdsOn = "on";
+    public const string AdsOff = "off";
+    public const string AdsTest = "test";
+
     /// <summary>
     /// The backend: <see cref="LocalBackend"/> (the reference server in this process), <see cref="NoBackend"/>
     /// (offline: the cached settings only) or a tracker address. Default local, or none for a replay, which
@@ -93,6 +100,9 @@ public sealed class Options
           --game-id N         the game's id at the backend (default 1)
           --secret KEY        its secret key (default local-dev-secret; never logged)
                               (or BLADEPOP_BACKEND, BLADEPOP_GAME_ID, BLADEPOP_SECRET)
+          --ads on|test|off   the simulated ad network: on (default, production keys and
+                              the fill rates of content/Ads/SimulatedNetwork.json), test
+                              (test keys: every request fills) or off (no ad is available)
           --debug             also log debug and information lines, not only warnings and errors
           --capture           recording tools: a drawn cursor (K, L: picture; Space: system
                               cursor), P: scenery, C: wall colours, M: slow motion
@@ -204,6 +214,12 @@ public sealed class Options
                     break;
                 case "--secret":
                     o.SecretKey = CheckSecret(Value(args, ref i), "--secret");
+                    break;
+                case "--ads":
+                    var ads = Value(args, ref i);
+                    o.Ads = ads is AdsOn or AdsOff or AdsTest
+                        ? ads
+                        : throw new ArgumentException($"--ads is {AdsOn} (the simulated network, production keys), {AdsTest} (its test keys: every request fills) or {AdsOff} (no ad is ever available), not '{ads}'");
                     break;
                 case "--debug":
                     o.Debug = true;

@@ -95,6 +95,8 @@ public static class Program
     {
         Game.Composition.GameBackend.GameId = options.GameId;
         Game.Composition.GameBackend.SecretKey = options.SecretKey;
+        QorvexAd.QorAd.NetworkSwitchedOff = options.Ads == Options.AdsOff;
+        Game.Composition.GameAds.Environment = options.Ads == Options.AdsTest ? QorvexAd.AdEnvironment.Test : QorvexAd.AdEnvironment.Production;
         switch (options.Backend)
         {
             case Options.NoBackend:

@@ -29,6 +29,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--data |", "--data needs a value, not an empty one")]
     [InlineData("--frames 5 --headless --frames 9", "--frames is given more than once; give it once")]
     [InlineData("--headless -h --help", "--help is given more than once; give it once")]
+    [InlineData("--ads maybe", "--ads is on (the simulated network, production keys), test (its test keys: every request fills) or off (no ad is ever available), not 'maybe'")]
     [InlineData("--msaa 2", "--msaa is 0 (off) or 4 (four samples per pixel), not '2'")]
     [InlineData("--headless --msaa 4", "--msaa sets the window's anti-aliasing; it cannot be used with --headless")]
     [InlineData("--size 540", "--size is WIDTHxHEIGHT in pixels, each 120 to 8192 (e.g. 540x960), not '540'")]

@@ -164,6 +164,8 @@ public sealed class ServedSettings
         ["isBalloonReactionSplash"] = true,
         ["isBallRethrowMechanicActive"] = false,
         ["rewardedStartTimeout"] = 5,
+        ["interstitialCooldown"] = 30,
+        ["postponeInterstitialsOnFirstSession"] = 120,
         ["idfaAuthenticationOnInitialize"] = true,
         ["idfaAuthorizationEnabled"] = true,
         ["idfaAuthorizationWithCustomUi"] = false,

@@ -4,6 +4,7 @@ using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Builders;
+using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Map;
 using Game.Scripts.Views.Panels;
 using Platform;
@@ -94,6 +95,7 @@ public sealed class MainScene
         Panels = layers.Panels;
         Popups = layers.Popups;
         Overlays = layers.Overlays;
+        AdScreensBuilder.Build(Overlays);
     }
 
     private void BuildPanels()
@@ -105,10 +107,13 @@ public sealed class MainScene
         Panels.AddDefinition(GameContentTypes.InGamePanel, InGamePanel);
         GameOverPanel = GameOverPanelBuilder.Build(Panels.transform);
         Panels.AddDefinition(GameContentTypes.GameOverPanel, GameOverPanel);
+        InGamePanel.gameObject.AddComponent<BannerInset>();
+        GameOverPanel.gameObject.AddComponent<BannerInset>();
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.SurpriseBoxPopup, SurpriseBoxPopupBuilder.Build(Popups.transform));
+        AdScreensBuilder.BuildUpdateRequired(Popups);
     }
 
     private void BuildControllers()
@@ -118,7 +123,11 @@ public sealed class MainScene
         var backend = services.AddComponent<QorGmController>();
         backend.gameId = GameBackend.GameId;
         backend.secretKey = GameBackend.SecretKey;
+        // The wrapper first: the controller finds it on this object when it wakes.
+        GameAds.Configure(services.AddComponent<QorAd>());
         services.AddComponent<QorAdController>();
+        services.AddComponent<AdUiController>();
+        services.AddComponent<CommonUiController>();
         services.AddComponent<QorGMAppsFlyerController>();
 
         var game = new GameObject("Game");

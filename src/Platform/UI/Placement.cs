@@ -43,6 +43,9 @@ public readonly struct Placement : IEquatable<Placement>
     /// <summary>Along the parent's top edge, as wide as the parent and pivoted at the top.</summary>
     public static Placement TopEdge => new(new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
 
+    /// <summary>Along the parent's bottom edge, as wide as the parent and pivoted at the bottom.</summary>
+    public static Placement BottomEdge => new(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
+
     public Vector2 AnchorMin { get; }
 
     public Vector2 AnchorMax { get; }

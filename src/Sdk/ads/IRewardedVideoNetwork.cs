@@ -1,8 +1,8 @@
 namespace QorvexAd;
 
 /// <summary>
-/// Where rewarded videos come from. A network reports back through <see cref="QorAdRewarded"/>'s Report
-/// methods, on the main thread, some time after <see cref="Show"/>.
+/// Where rewarded videos come from (the mediation wrapper unless a test installs another). A source reports back
+/// through <see cref="QorAdRewarded"/>'s Report methods, on the main thread, some time after <see cref="Show"/>.
 /// </summary>
 public interface IRewardedVideoNetwork
 {

@@ -4,9 +4,10 @@ using QorvexUtils;
 namespace QorvexAd;
 
 /// <summary>
-/// The network side of rewarded videos, which <see cref="QorAdController"/> forwards to the game. No mediation
-/// network is connected yet, so the default network answers every request as not available on the next frame;
-/// a test (or, later, the mediation wrapper) installs another <see cref="Network"/>.
+/// The source of rewarded videos behind <see cref="QorAdController"/>, and the rewarded events the controller
+/// publishes. By default the source is the mediation wrapper <see cref="QorAd"/> of the scene (without one, every
+/// request ends as not available on the next step); a test installs another <see cref="Network"/>, which reports
+/// back through the Report methods.
 /// </summary>
 public static class QorAdRewarded
 {
@@ -15,7 +16,7 @@ public static class QorAdRewarded
     private static readonly EngineEvent<AdFormat> _adStarted = new();
     private static readonly EngineEvent<AdFormat, AdUserResult> _adFinished = new();
     private static readonly EngineEvent<string, AdUserResult> _rewardedVideoFinished = new();
-    private static readonly EngineValue<IRewardedVideoNetwork> _network = new(static () => new NoRewardedVideoNetwork());
+    private static readonly EngineValue<IRewardedVideoNetwork> _network = new(static () => new WrapperNetwork());
 
     public static event Action<AdFormat, AdNetworkResult>? AdRequestResult
     {
@@ -48,6 +49,9 @@ public static class QorAdRewarded
         set => _network.Value = value;
     }
 
+    /// <summary>Whether the installed source is the scene's wrapper (not one a test put in).</summary>
+    public static bool IsWrapperNetwork => _network.Value is WrapperNetwork;
+
     public static void ReportRequestResult(AdNetworkResult result) => _adRequestResult.Raise(AdFormat.RewardedVideo, result);
 
     public static void ReportStarted() => _adStarted.Raise(AdFormat.RewardedVideo);
@@ -59,13 +63,27 @@ public static class QorAdRewarded
         _rewardedVideoFinished.Raise(reason, result);
     }
 
-    /// <summary>No network: nothing is ever ready, and each request ends as not available one frame later.</summary>
-    private sealed class NoRewardedVideoNetwork : IRewardedVideoNetwork
+    internal static void RaiseRequestResult(AdFormat format, AdNetworkResult result) => _adRequestResult.Raise(format, result);
+
+    internal static void RaiseStarted(AdFormat format) => _adStarted.Raise(format);
+
+    internal static void RaiseFinished(AdFormat format, AdUserResult result) => _adFinished.Raise(format, result);
+
+    internal static void RaiseRewardedVideoFinished(string reason, AdUserResult result) => _rewardedVideoFinished.Raise(reason, result);
+
+    /// <summary>The scene's mediation wrapper; without one nothing is ever ready and each request ends as not available one step later.</summary>
+    private sealed class WrapperNetwork : IRewardedVideoNetwork
     {
-        public bool IsReady => false;
+        public bool IsReady => QorAdController.Instance?.Wrapper is { } wrapper && wrapper.IsRewardedVideoReady();
 
         public void Show(string reason)
         {
+            if (QorAdController.Instance?.Wrapper is { } wrapper)
+            {
+                wrapper.StartRewardedVideo(reason);
+                return;
+            }
+
             _log.Warning("Rewarded Video is NOT available!", "StartAd");
             CoroutineController.DoAfterFixedUpdate(() => ReportFinished(reason, AdUserResult.NotAvailable));
         }

@@ -25,6 +25,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
     private readonly Action<AdFormat, AdUserResult> _onAdFinished;
     private readonly Action<AdFormat, AdNetworkResult> _onAdRequestResult;
     private readonly Action<AdFormat> _onAdStarted;
+    private readonly Action<bool> _onApplicationPaused;
     private RemoteFloat? _rewardedStartTimeout;
     private bool _isAdStarted;
     private bool _isWaitingForStart;
@@ -35,6 +36,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
         _onAdFinished = OnAdFinished;
         _onAdRequestResult = OnAdRequestResult;
         _onAdStarted = OnAdStarted;
+        _onApplicationPaused = OnApplicationPaused;
     }
 
     /// <summary>Whether the video was watched to the end.</summary>
@@ -78,6 +80,8 @@ public sealed class RewardedButtonBehaviour : Behaviour
             _log.Debug("** Waiting for Ad to Start **");
             QorAdController.AdStarted -= _onAdStarted;
             QorAdController.AdStarted += _onAdStarted;
+            QorGmControllerBase.PauseStateChanged -= _onApplicationPaused;
+            QorGmControllerBase.PauseStateChanged += _onApplicationPaused;
             _isWaitingForStart = true;
             var request = ++_request;
             CoroutineController.DoAfterGivenTime(RewardedStartTimeout, () => CheckStarted(request));
@@ -94,7 +98,8 @@ public sealed class RewardedButtonBehaviour : Behaviour
         _rewardedStartTimeout?.Dispose();
     }
 
-    protected override void OnApplicationPause(bool pauseStatus)
+    /// <summary>The backend controller's pause notice while a ready video is expected to start.</summary>
+    private void OnApplicationPaused(bool pauseStatus)
     {
         if (!_isWaitingForStart)
         {
@@ -123,6 +128,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
     private void MarkStarted()
     {
         QorAdController.AdStarted -= _onAdStarted;
+        QorGmControllerBase.PauseStateChanged -= _onApplicationPaused;
         _isWaitingForStart = false;
         _isAdStarted = true;
     }
@@ -156,6 +162,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
 
         _log.Debug("** Rewarded Ad Did not Started, Aborting **");
         QorAdController.AdStarted -= _onAdStarted;
+        QorGmControllerBase.PauseStateChanged -= _onApplicationPaused;
         _isWaitingForStart = false;
         OnAdFinished(AdFormat.RewardedVideo, AdUserResult.Aborted);
     }
@@ -189,6 +196,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
         QorAdController.AdFinished -= _onAdFinished;
         QorAdController.AdRequestResult -= _onAdRequestResult;
         QorAdController.AdStarted -= _onAdStarted;
+        QorGmControllerBase.PauseStateChanged -= _onApplicationPaused;
         _isWaitingForStart = false;
     }
 }
