@@ -17,8 +17,9 @@ public static class Program
         }
         catch (ArgumentException e)
         {
+            // The error alone: the whole option list would bury it.
             Console.Error.WriteLine($"BladePop: {e.Message}");
-            Console.Error.WriteLine(Options.Usage);
+            Console.Error.WriteLine("BladePop --help lists the options");
             return 2;
         }
 

@@ -52,6 +52,9 @@ public sealed class ShopRun : IDisposable
         {
             PlayerData.CurrencyAmount = Coins;
             PlayerData.CollectedKeyCount = 3;
+
+            // A returning player has answered the privacy question the server's country asks.
+            Platform.Storage.PlayerPrefs.SetInt(QorvexAd.QorAd.UserConsentKey, 1);
         });
         ScreenSize = new Vector2(Screen.width, Screen.height);
         MeasureShop();

@@ -107,8 +107,8 @@ public sealed class MainScene
         Panels.AddDefinition(GameContentTypes.InGamePanel, InGamePanel);
         GameOverPanel = GameOverPanelBuilder.Build(Panels.transform);
         Panels.AddDefinition(GameContentTypes.GameOverPanel, GameOverPanel);
+        // The game-over panel's lowest button already clears the banner; squeezing it would stack its rows.
         InGamePanel.gameObject.AddComponent<BannerInset>();
-        GameOverPanel.gameObject.AddComponent<BannerInset>();
 
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));

@@ -27,11 +27,14 @@ public sealed class BackendReportTests
 
             Assert.True(Pace(session, () =>
                 server.Store.ReadProgressAsync(1, default).Result.Any(p => p.Step.StepName == "L001" && p.Step.Status == 1)
-                && server.Store.ReadSessionAcksAsync(1, default).Result.Count > 0));
+                && server.Store.ReadSessionAcksAsync(1, default).Result.Count > 0
+                && server.Store.ReadSessionsAsync(1, default).Result.Sum(r => r.Duration) > 0));
             var steps = await server.Store.ReadProgressAsync(1, default);
             Assert.Single(steps, p => p.Step.StepName == "GameStart");
             Assert.Equal(1, steps.Single(p => p.Step.StepName == "L001").Step.StepCount);
-            Assert.True((await server.Store.ReadSessionsAsync(1, default)).Single().Duration > 0);
+
+            // Shown ads make records of their own (a banner's impression at once); the played seconds come with the pause.
+            Assert.Single(await server.Store.ReadSessionsAsync(1, default), r => r.Duration > 0);
             Assert.Equal(3, PlayerData.PlayerLevel);
         }
         finally

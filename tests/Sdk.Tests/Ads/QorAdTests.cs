@@ -164,9 +164,10 @@ public sealed class QorAdTests
         var impression = rig.Impressions.First(x => x.AdFormat == SimulatedMediation.BiddingInstance);
         Assert.Equal(new QorImpressionData("rewarded_video", "SimNet", rig.Settings.RewardedRevenue, "USD", "SimNet Bidding"), impression);
         var scaled = (rig.Settings.RewardedRevenue * 10000).ToString(CultureInfo.InvariantCulture);
+        var queued = PlayerPrefs.GetString(QorvexGM.QorGmSessionReporting.RawImpressionDataKey);
         Assert.True(
-            rig.Log.Lines.Any(l => l.Message.Contains("AdNetwork = SimNetadvancedbidding", StringComparison.Ordinal) && l.Message.Contains("AdRevenue = " + scaled, StringComparison.Ordinal)),
-            "no backend impression record with the bidding network name and the scaled revenue");
+            queued.Contains("\"n\":\"SimNetadvancedbidding\"", StringComparison.Ordinal) && queued.Contains("\"r\":" + scaled, StringComparison.Ordinal),
+            $"no queued session impression with the bidding network name and the scaled revenue: {queued}");
     }
 
     /// <summary>A rig whose device is offline from the start.</summary>
