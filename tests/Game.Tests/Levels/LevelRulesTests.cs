@@ -41,16 +41,17 @@ public sealed class LevelRulesTests
     public void LevelInitializer_BeyondTheList_ClampsThePlayerLevel_AndReplaysTheLowestStarLevel(int[] stars, int expected)
     {
         using var session = new SessionScene();
-        var all = Enumerable.Repeat(StarInfo.Three, 20).ToArray();
+        var count = Platform.Content.Resources.Load<MechanicTable>(MechanicTable.ResourcePath)!.LevelList.Count;
+        var all = Enumerable.Repeat(StarInfo.Three, count).ToArray();
         for (var i = 0; i < stars.Length; i++)
         {
             all[i] = (StarInfo)stars[i];
         }
 
-        session.Seed(30, all);
+        session.Seed(count + 10, all);
         session.Start();
 
-        Assert.Equal(20, PlayerData.PlayerLevel);
+        Assert.Equal(count, PlayerData.PlayerLevel);
         Assert.Equal(expected, session.InGame.ChosenCurrentLevel);
     }
 

@@ -1,0 +1,124 @@
+"""The designs themselves, in play order; see designs.py for the vocabulary."""
+
+from designs import Design
+
+DESIGNS = []
+
+
+def level(number, word, **kw):
+    d = Design(number, word, **kw)
+    DESIGNS.append(d)
+    return d
+
+
+# 21-40 ---------------------------------------------------------------------------------------------------
+
+# A funnel: two slanted walls meet above the sling; the balloons sit in its mouth and under its lips.
+d = level(21, "medium")
+d.seg("Funnel Left", -6, 8.5, -1.4, 3).seg("Funnel Right", 6, 8.5, 1.4, 3)
+d.balloon(0, 4.6).row(6.2, [-1.3, 1.3]).row(7.8, [-2.4, 0, 2.4], sleep=True)
+d.row(1.5, [-4.6, 4.6]).balloon(-4.8, 4.2).balloon(4.8, 4.2)
+
+# Three chambers open at the bottom; each holds a pair, a sleeper waits in the middle one.
+d = level(22, "medium")
+d.seg("Divider Left", -2, 1.2, -2, 10).seg("Divider Right", 2, 1.2, 2, 10)
+d.row(3, [-4, 0, 4]).row(5.6, [-4, 4]).balloon(0, 7.6, sleep=True).balloon(4, 8).row(-1.5, [-3.5, 3.5])
+
+# The spring: alone on the floor, it kicks the ball up through a column of balloons.
+d = level(23, "easy")
+d.spring("Spring", -4, -9.45)
+d.row(-1, [-4]).row(2, [-4, -1.5]).row(5, [-4, -1.5, 1.5]).row(2, [1.5, 4]).balloon(4, 5)
+
+# An attic behind a glass ceiling that takes three hits; angled springs in the lower corners aim at it.
+d = level(24, "hard")
+d.seg("Shelf Left", -6, 4.5, -1.6, 4.5).seg("Shelf Right", 1.6, 4.5, 6, 4.5)
+d.breakable("Glass", 0, 4.5, 3.2, 0.45, health=2)
+d.spring("Spring Left", -5.2, -9.3, -25).spring("Spring Right", 5.2, -9.3, 25)
+d.row(6.3, [-4.2, -1.5, 1.5, 4.2]).row(8.2, [2.8], sleep=True)
+d.row(1.5, [-4.2, -1.5, 1.5, 4.2]).balloon(0, -1).balloon(0, 3)
+
+# The tough balloon: the middle one of the arc takes two hits.
+d = level(25, "easy")
+d.arc(0, 1, 4.5, 5, 30, 150)
+d.balloons[2] = (0, 5.5, False, 2, 1.15)
+
+# A sunset ring of eight balloons around an empty centre.
+d = level(26, "easy", sky="sunset")
+d.circle(0, 2.5, 3.3, 8, turn=22.5)
+
+# Two-hit balloons gathered round a bomb: the blast takes one hit from each.
+d = level(27, "medium")
+d.bomb("Bomb", 0, 4)
+d.circle(0, 4, 1.9, 5, turn=90, hits=2).row(0, [-4.5, 4.5]).row(7.5, [3.8])
+
+# Red thorns end a throw: they line the floor under the balloons and the ledges above them.
+d = level(28, "hard")
+d.thorn("Floor Left", -4, -9.45, 3, kills=True).thorn("Floor Right", 4, -9.45, 3, kills=True)
+d.seg("Ledge Left", -6, 3, -3, 3).seg("Ledge Right", 3, 3, 6, 3)
+d.thorn("Ledge Thorn Left", -4.5, 3.6, 2.2, kills=True).thorn("Ledge Thorn Right", 4.5, 3.6, 2.2, kills=True)
+d.row(5.6, [-4.5, 4.5]).row(1, [-4.5, 4.5]).balloon(0, 3).balloon(0, 6.5).row(8, [-1.8, 1.8], sleep=True)
+
+# The wind column: a ball that flies into it is blown up to the top row.
+d = level(29, "medium")
+d.wind("Wind", 0, -2)
+d.row(3, [-1, 1]).row(6, [-2.2, 0, 2.2]).row(-0.5, [-4.5, 4.5]).balloon(4.2, 7.5)
+
+# A bar turns in the middle of a ring of balloons.
+d = level(30, "medium")
+d.spinner("Spinner", 0, 3, seconds=5)
+d.circle(0, 3, 3.2, 7, turn=90).balloon(0, -2)
+
+# An octagonal room: the corners are cut off by slanted walls, the balloons stand in a diamond.
+d = level(31, "medium")
+d.seg("Corner TL", -6, 6, -3.5, 10).seg("Corner TR", 6, 6, 3.5, 10)
+d.seg("Corner BL", -6, -4, -3.5, -8.5).seg("Corner BR", 6, -4, 3.5, -8.5)
+d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).row(1, [-1.5, 1.5]).balloon(0, -1, sleep=True)
+
+# Sticky walls: the ball stops dead on the green pads across the top corners; the balloons float below them.
+d = level(32, "easy")
+d.sticky("Sticky Left", -5, 9, 3, 0.5, rot=45).sticky("Sticky Right", 5, 9, 3, 0.5, rot=-45)
+d.row(5.5, [-2.4, 0, 2.4]).row(2.5, [-3.6, -1.2, 1.2, 3.6])
+
+# Three cogs in a triangle; the balloons sit between them and the walls.
+d = level(33, "medium")
+d.cog("Cog Top", 0, 6).cog("Cog Left", -3, 1.5).cog("Cog Right", 3, 1.5)
+d.row(4, [-1.5, 1.5]).row(1.5, [0]).row(6, [-2.4, 2.4]).row(-1.5, [-4.5, 4.5]).balloon(4.6, 7.6, sleep=True)
+
+# A gravity zone in the lower right throws the ball left, under a stack of sleepers.
+d = level(34, "medium")
+d.gravity("Zone", 4.2, -4.5, -90)
+d.row(-3.5, [-4.6, -2.6]).row(0.5, [-4.6, -2.6]).row(4.5, [-4.6, -2.6], sleep=True)
+d.row(3, [2.5, 4.5]).balloon(0, 6.5)
+
+# A balloon on a rope above the sling, guarded by a loose ring of four.
+d = level(35, "easy")
+d.rope(0, 3.6)
+d.row(2.5, [-3.5, 3.5]).row(6.5, [-2.8, 3.5]).balloon(0, 1)
+
+# Two rooms hung from the ceiling with narrow mouths, and a shaft between them.
+d = level(36, "hard")
+d.seg("Room L Floor", -6, 2, -4.8, 2).seg("Room L Side", -2.5, 2, -2.5, 8.3)
+d.seg("Room R Floor", 6, 2, 4.8, 2).seg("Room R Side", 2.5, 2, 2.5, 8.3)
+d.seg("Room M Roof", -1.4, 8.3, 1.4, 8.3)
+d.row(3.2, [-3.5, 3.5]).row(5.4, [-3.7, 3.7])
+d.row(4, [0]).row(6.3, [0]).balloon(0, 7.6, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
+
+# A night sky and two rows of balloons to warm up.
+d = level(37, "easy", sky="night")
+d.row(6, [-3.6, -1.2, 1.2, 3.6]).row(3.5, [-2.4, 0, 2.4])
+
+# Crates stacked on the floor beside a wall of balloons.
+d = level(38, "easy")
+d.crate("Crate L1", -4.5, -9.4).crate("Crate L2", -4.5, -8.3).crate("Crate R1", 4.5, -9.4).crate("Crate R2", 3.4, -9.4)
+d.row(2, [-3, 0, 3]).row(5, [-1.5, 1.5]).balloon(3.5, 6.5)
+
+# A plate under the shutter lifts it off the balloons behind it, a tough one in the middle.
+d = level(39, "medium")
+d.shutter("Shutter", 0, 4.2, 6, 0.4)
+d.plate("Plate", 0, 3.75, "Shutter", (0, 9.7), rot=180)
+d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row(5.5, [-4.8, 4.8]).balloon(4.6, 8, sleep=True)
+
+# A spring kicks the ball into a wind column that carries it to the top right.
+d = level(40, "medium")
+d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -4.3, 0, -35)
+d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3)
