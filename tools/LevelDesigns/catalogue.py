@@ -122,3 +122,114 @@ d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row
 d = level(40, "medium")
 d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -4.3, 0, -35)
 d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3)
+
+# 41-60 ---------------------------------------------------------------------------------------------------
+
+# Sticky pads on the side walls and killing thorns on the floor's middle: a long rally is rare.
+d = level(41, "hard", sky="storm")
+d.sticky("Sticky Left", -5.7, 3.5, 0.6, 2).sticky("Sticky Right", 5.7, 3.5, 0.6, 2)
+d.thorn("Floor Thorns", 0, -9.45, 3, kills=True)
+d.row(0, [0]).row(2.5, [0]).row(5, [0]).row(7.5, [0]).row(3.75, [-1.6, 1.6]).row(-2, [-4.4, 4.4]).row(8.4, [-1.6, 1.6], sleep=True)
+
+# Two bars turning against each other, a balloon in each one's sweep and a row between them.
+d = level(42, "medium")
+d.spinner("Spinner Left", -2.8, 4, seconds=5).spinner("Spinner Right", 2.8, 4, seconds=5, clockwise=False)
+d.row(7.2, [-2.8, 2.8]).balloon(0, 8.6, sleep=True).row(4, [0]).row(1, [-4.5, -1.5, 1.5, 4.5])
+
+# A hexagonal cage with its lower side open; its treasure sits inside, sleepers ride on its roof.
+d = level(43, "hard")
+d.ring("Cage", 0, 4, 3.3, 6, gap_at=270, turn=0)
+d.circle(0, 4, 1.4, 5, turn=90).balloon(0, 4).row(7.9, [-1.2, 1.2], sleep=True).row(-1.5, [-4.5, 4.5])
+
+# A glass vault that takes three hits holds two-hit balloons; plain ones float outside it.
+d = level(44, "hard")
+d.seg("Vault Left", -3, 3, -3, 8.8).seg("Vault Right", 3, 3, 3, 8.8).seg("Vault Roof", -3, 8.8, 3, 8.8)
+d.breakable("Vault Floor", 0, 3, 5.6, 0.45, health=3)
+d.row(5.8, [-1.4, 1.4], hits=2).row(1, [-4.5, -1.5, 1.5, 4.5]).row(5.5, [-4.6, 4.6]).balloon(0, -2).balloon(4.6, 8, sleep=True)
+
+# The top corners are open: a ball flying out of them is lost.
+d = level(45, "hard", frame=False)
+d.frame(top=False)
+d.wall("Top", 0, 12.25, 8, 4.5)
+d.row(8.2, [-2.6, 2.6]).row(6, [-4.6, -1.6, 1.6, 4.6]).row(3.5, [-3, 0, 3]).balloon(0, 1).balloon(0, 8.6, sleep=True)
+
+# A gravity zone under the sling lifts the ball up through the middle; the balloons hang from the top.
+d = level(46, "medium")
+d.gravity("Zone", 0, -3.5, 180)
+d.row(7.5, [-1.5, 1.5, 4]).row(5, [-3, 0, 3]).row(2.5, [-4.5, 4.5]).balloon(0, 1.5)
+
+# Dusk: two speed-up pads in the lower corners fling the ball along the walls.
+d = level(47, "medium", sky="dusk")
+d.speed("Pad Left", -4.6, -5, 90, turn=True).speed("Pad Right", 4.6, -5, 90, turn=True)
+d.row(7.2, [-1.2, 1.2, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5])
+
+# A multiplier under the balloons, killing thorns on the ledges: more balls, more ways to lose one.
+d = level(48, "hard")
+d.multiplier("Multiplier", 0, -3.5, value=3)
+d.seg("Ledge Left", -6, 4, -3.6, 4).seg("Ledge Right", 3.6, 4, 6, 4)
+d.thorn("Thorn Left", -4.8, 4.6, 2.2, kills=True).thorn("Thorn Right", 4.8, 4.6, 2.2, kills=True)
+d.row(6.8, [-4.6, -2.3, 0, 2.3, 4.6]).row(2, [-4.6, -1.5, 1.5, 4.6]).row(8.6, [0], sleep=True)
+
+# A zigzag of shelves: the balloons wait on every landing, sleepers at the top.
+d = level(49, "hard")
+d.seg("Shelf 1", -6, -2.5, -1, -1).seg("Shelf 2", 6, 1, 1, 2.5).seg("Shelf 3", -6, 4.5, -1, 6)
+d.row(0.5, [-4.6, -2.2]).row(4, [2.2, 4.6]).row(7.5, [-2.5]).row(8.4, [2, 4.4], sleep=True).row(-4, [2, 4.4]).balloon(0, 3)
+
+# Fifty: a big mint ring of ten, the floor's corners bevelled.
+d = level(50, "easy", sky="mint")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
+d.circle(0, 3, 3.4, 10, turn=90)
+
+# Twin springs under two columns of balloons.
+d = level(51, "easy")
+d.spring("Spring Left", -3.5, -9.45).spring("Spring Right", 3.5, -9.45)
+d.row(2, [-3.5, 3.5]).row(5, [-3.5, 0, 3.5]).row(7.5, [0])
+
+# A V of balloons; the one at its point takes two hits.
+d = level(52, "easy")
+d.balloon(0, 1, hits=2).row(3, [-1.5, 1.5]).row(5, [-3, 3]).row(6.8, [-4.5, 4.5])
+
+# A bomb in the middle of a tight bunch.
+d = level(53, "easy")
+d.bomb("Bomb", 0, 4.5)
+d.circle(0, 4.5, 2, 6, turn=0).row(0.5, [-3, 3])
+
+# Wind columns on both sides carry the ball up to the high row.
+d = level(54, "easy")
+d.wind("Wind Left", -4.5, -3).wind("Wind Right", 4.5, -3)
+d.row(5, [-4.5, 4.5]).row(7.5, [-1.5, 1.5, 4.5]).row(2, [-1.5, 1.5])
+
+# Two roped balloons in side rooms with thorn floors: cut them and they drop on the thorns.
+d = level(55, "hard")
+d.seg("Room L", -2.8, 3, -2.8, 10).seg("Room R", 2.8, 3, 2.8, 10)
+d.thorn("Thorn L", -4.4, 3.2, 2.8).thorn("Thorn R", 4.4, 3.2, 2.8)
+d.seg("Sill L", -6, 2.6, -3.6, 2.6).seg("Sill R", 3.6, 2.6, 6, 2.6)
+d.rope(-4.4, 2.6).rope(4.4, 2.6)
+d.row(6, [0]).row(3.5, [0]).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
+
+# Crates on a shelf above the sling, balloons around them.
+d = level(56, "easy")
+d.seg("Shelf", -2, 0, 2, 0)
+d.crate("Crate 1", -1, 0.8).crate("Crate 2", 1, 0.8).crate("Crate 3", 0, 1.9)
+d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 7)
+
+# A shutter over the top row: hit the plate on the left wall to slide it away into the right wall.
+d = level(57, "medium")
+d.shutter("Shutter", 0, 5, 6, 0.4)
+d.plate("Plate", -5.6, 1, "Shutter", (9, 5), rot=-90)
+d.row(7.2, [-2.4, 0, 2.4]).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
+
+# Cogs along the middle with balloons between them.
+d = level(58, "easy")
+d.cog("Cog Left", -3.2, 3).cog("Cog Right", 3.2, 3)
+d.row(3, [0]).row(6, [-3.2, 0, 3.2]).row(0, [-1.6, 1.6])
+
+# Dawn: an upturned funnel over the sling spreads the throws to the sides.
+d = level(59, "easy", sky="dawn")
+d.seg("Roof Left", -2.6, 3.2, 0, 5).seg("Roof Right", 0, 5, 2.6, 3.2)
+d.row(6.5, [-3, 3]).row(4, [-4.5, 4.5]).row(1, [-3, 0, 3])
+
+# Gates on both sides: the barriers give way to the first touch.
+d = level(60, "easy")
+d.gate("Gate Left", -4.2, 2.5).gate("Gate Right", 4.2, 2.5)
+d.row(5, [-4.2, 4.2]).row(7, [-1.5, 1.5]).row(0, [-1.5, 1.5])
