@@ -233,3 +233,117 @@ d.row(6.5, [-3, 3]).row(4, [-4.5, 4.5]).row(1, [-3, 0, 3])
 d = level(60, "easy")
 d.gate("Gate Left", -4.2, 2.5).gate("Gate Right", 4.2, 2.5)
 d.row(5, [-4.2, 4.2]).row(7, [-1.5, 1.5]).row(0, [-1.5, 1.5])
+
+# 61-80 ---------------------------------------------------------------------------------------------------
+
+# A multiplier of three right above the sling: three balls spread through a loose cloud.
+d = level(61, "easy")
+d.multiplier("Multiplier", 0, -4, value=3)
+d.row(0, [-3, 3]).row(3, [-4.5, -1.5, 1.5, 4.5]).row(6, [-3, 0, 3])
+
+# Sliding platforms guard the mouth of a room at the top; sleepers wait in its corners.
+d = level(62, "hard")
+d.seg("Room Floor Left", -6, 3.5, -1.8, 3.5).seg("Room Floor Right", 1.8, 3.5, 6, 3.5)
+d.mover("Guard", 0, 2.2, 2.6, 0.4, axis="x", reach=2.5, speed=2.5)
+d.row(5.5, [-3.5, 0, 3.5]).row(8, [-4.4, 4.4], sleep=True).row(7.5, [0])
+d.row(0, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-3, 3])
+
+# A gravity zone beside a bomb: the zone pulls the ball sideways into the blast's reach.
+d = level(63, "medium")
+d.gravity("Zone", -4, -3, 90)
+d.bomb("Bomb", 2.5, 4.5)
+d.circle(2.5, 4.5, 2, 6, turn=0).row(0, [-4.5, -1.5]).balloon(-3.5, 5)
+
+# Three-hit balloons between sticky pads: every throw that sticks has to be thrown again.
+d = level(64, "hard")
+d.sticky("Sticky Left", -3.5, 8.4, 2.4, 0.4).sticky("Sticky Right", 3.5, 8.4, 2.4, 0.4)
+d.row(5.5, [-3, 3], hits=3).row(5.5, [0]).row(2.5, [-4.5, -1.5, 1.5, 4.5]).row(-0.5, [-3, 3]).balloon(0, 8.6, sleep=True)
+
+# A diamond bumper in the middle throws the ball out to the balloons around it.
+d = level(65, "easy")
+d.ring("Diamond", 0, 4, 1.3, 4, turn=0)
+d.row(1, [0]).row(7.2, [0]).row(4, [-3.3, 3.3]).row(7.5, [-3, 3]).row(0.5, [-3, 3])
+
+# A turning bar with two-hit balloons at the ends of its sweep.
+d = level(66, "medium")
+d.spinner("Spinner", 0, 3.5, seconds=4)
+d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-2.5, 2.5])
+
+# A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
+d = level(67, "hard", sky="storm")
+d.thorn("Ceiling", 0, 9.45, 4, rot=180, kills=True)
+d.breakable("Glass", 0, 4, 6, 0.45, health=2)
+d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 8, sleep=True)
+
+# A plate opens the middle room, a gate the left one; the right one is open but narrow.
+d = level(68, "hard")
+d.seg("Wall L", -2.2, 1.5, -2.2, 10).seg("Wall R", 2.2, 1.5, 2.2, 10)
+d.shutter("Door", 0, 1.5, 4, 0.4)
+d.plate("Plate", 5.6, -4, "Door", (0, -14), rot=90)
+d.gate("Gate", -4.1, 1.5)
+d.seg("Lip R", 2.2, 1.5, 3.6, 1.5)
+d.row(4, [-4.1, 0, 4.4]).row(6.8, [-4.1, 0, 4.4]).row(-1.5, [-3.5, 3.5]).balloon(0, 8.6, sleep=True)
+
+# Sunrise and a heart of balloons.
+d = level(69, "easy", sky="dawn")
+for x, y in [(0, 1), (-1.4, 2.4), (1.4, 2.4), (-2.8, 3.9), (2.8, 3.9), (-2.8, 5.6), (2.8, 5.6), (-1.4, 6.6), (1.4, 6.6), (0, 5.4)]:
+    d.balloon(x, y)
+
+# A funnel feeds a pad that throws the ball back across the top row.
+d = level(70, "medium")
+d.seg("Funnel Left", -6, 4, -2, 1).seg("Funnel Right", 6, 4, 2, 1)
+d.speed("Pad", 0, 5.5, 0, turn=True)
+d.row(8, [-4.5, 4.5]).row(8.4, [-1.5, 1.5], sleep=True).row(3.8, [-1.5, 1.5]).row(-1, [-4, 4])
+
+# Two roped balloons swing over an open floor; the rest hang beside them.
+d = level(71, "medium")
+d.rope(-2.5, 3.5).rope(2.5, 3.5)
+d.row(8.5, [0], sleep=True).row(4, [-4.5, 0, 4.5]).row(1, [-2.5, 2.5])
+
+# A grid of glass: every pane takes two hits, the balloons sit in its cells.
+d = level(72, "medium")
+d.breakable("Pane L", -2.8, 3, 2.4, 0.4, health=2).breakable("Pane R", 2.8, 3, 2.4, 0.4, health=2)
+d.breakable("Pane M", 0, 6, 2.4, 0.4, health=2)
+d.row(4.6, [-2.8, 2.8]).row(7.6, [0]).row(1, [-2.8, 0, 2.8]).row(4.6, [0])
+
+# A narrow corridor up the middle; the balloons hide in alcoves along its walls.
+d = level(73, "hard")
+d.seg("Corridor L1", -2, -3, -2, 1.5).seg("Corridor L2", -2, 3.5, -2, 8).seg("Corridor R1", 2, -1, 2, 3.5).seg("Corridor R2", 2, 5.5, 2, 10)
+d.row(2.5, [-4]).row(4.5, [4]).row(0, [0]).row(4, [0]).row(8.5, [0]).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
+
+# Springs in three corners kick the ball up the sides.
+d = level(74, "easy")
+d.spring("Spring Left", -5.2, -9.45, -15).spring("Spring Right", 5.2, -9.45, 15)
+d.row(0, [-4.5, 4.5]).row(3.5, [-4.5, 4.5]).row(7, [-2.5, 2.5]).balloon(0, 4)
+
+# A gravity zone in the top right pulls the ball down-left onto a stack of sleepers.
+d = level(75, "medium")
+d.gravity("Zone", 3.8, 6.5, -45)
+d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0, 6)
+
+# A five-pointed star.
+d = level(76, "easy")
+d.circle(0, 3.5, 3.6, 5, turn=90).circle(0, 3.5, 1.5, 5, turn=-90)
+
+# A tower of crates on the right, one crate on the left, and a cloud of balloons.
+d = level(77, "easy")
+d.crate("Crate 1", 4.5, -9.4).crate("Crate 2", 4.5, -8.3).crate("Crate 3", 4.5, -7.2).crate("Crate 4", -4.5, -9.4)
+d.row(2, [-3, 3]).row(5, [-4, -1.5, 1.5, 4]).balloon(0, 7.5)
+
+# Two-hit balloons round a bomb, in an easy open sky.
+d = level(78, "easy")
+d.bomb("Bomb", 0, 5, radius=2.6)
+d.row(5, [-2, 2], hits=2).row(7, [0], hits=2).row(2, [-3, 0, 3])
+
+# Cogs in the corners and a wind column lifting the ball to the top.
+d = level(79, "medium", sky="lagoon")
+d.cog("Cog Left", -4.4, 7.4).cog("Cog Right", 4.4, 7.4)
+d.wind("Wind", 0, -1)
+d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5)
+
+# Chambers floored with thorns, sleepers above them: a woken sleeper that misses the thorns stays for the ball.
+d = level(80, "hard")
+d.seg("Pillar L", -2.5, -2, -2.5, 7).seg("Pillar R", 2.5, -2, 2.5, 7)
+d.thorn("Thorn L", -4.3, -2.1, 3.2, kills=True).thorn("Thorn R", 4.3, -2.1, 3.2, kills=True)
+d.seg("Floor L", -6, -2.6, -2.5, -2.6).seg("Floor R", 2.5, -2.6, 6, -2.6)
+d.row(1, [-4.3, 4.3]).row(4, [-4.3, 4.3]).row(7.5, [-4.3, 4.3], sleep=True).row(2, [0]).row(5.5, [0]).balloon(0, 8.5)

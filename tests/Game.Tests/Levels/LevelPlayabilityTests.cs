@@ -29,7 +29,7 @@ public sealed class LevelPlayabilityTests
     {
         var data = new TheoryData<string>();
         var entries = GameConfig.DefaultLevelList.Split(',');
-        for (var k = 0; k < 60; k++)
+        for (var k = 0; k < 80; k++)
         {
             data.Add(entries[k].Trim());
         }
