@@ -347,3 +347,153 @@ d.seg("Pillar L", -2.5, -2, -2.5, 7).seg("Pillar R", 2.5, -2, 2.5, 7)
 d.thorn("Thorn L", -4.3, -2.1, 3.2, kills=True).thorn("Thorn R", 4.3, -2.1, 3.2, kills=True)
 d.seg("Floor L", -6, -2.6, -2.5, -2.6).seg("Floor R", 2.5, -2.6, 6, -2.6)
 d.row(1, [-4.3, 4.3]).row(4, [-4.3, 4.3]).row(7.5, [-4.3, 4.3], sleep=True).row(2, [0]).row(5.5, [0]).balloon(0, 8.5)
+
+# 81-105 --------------------------------------------------------------------------------------------------
+
+# A ring with a turning bar inside it; the way in is at the bottom.
+d = level(81, "hard")
+d.ring("Ring", 0, 4.5, 3.6, 8, gap_at=270, turn=22.5)
+d.spinner("Spinner", 0, 4.5, seconds=5)
+d.circle(0, 4.5, 2.4, 4, turn=45).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.8, sleep=True)
+
+# A night spiral.
+d = level(82, "easy", sky="night")
+for i in range(9):
+    a = 90 + i * 50
+    r = 1 + i * 0.42
+    d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)))
+
+# Openings low in both side walls lose the ball; a multiplier gives it company.
+d = level(83, "hard", frame=False)
+d.frame(left=False, right=False)
+d.wall("Left", -8, 3.25, 4, 22.5).wall("Left Low", -8, -12, 4, 5)
+d.wall("Right", 8, 3.25, 4, 22.5).wall("Right Low", 8, -12, 4, 5)
+d.multiplier("Multiplier", 0, 0, value=2)
+d.row(3.5, [-3, 0, 3]).row(6.5, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-4.6, 4.6]).balloon(0, 8.7, sleep=True)
+
+# Two plates, two shutters: each plate clears one side.
+d = level(84, "medium")
+d.shutter("Shutter Left", -3.5, 4, 4.4, 0.4).shutter("Shutter Right", 3.5, 4, 4.4, 0.4)
+d.plate("Plate Left", -3.5, 3.55, "Shutter Left", (-3.5, 9.7), rot=180)
+d.plate("Plate Right", 3.5, 3.55, "Shutter Right", (3.5, 9.7), rot=180)
+d.row(6.5, [-4.4, -2.4, 2.4, 4.4]).row(1, [-3, 0, 3]).balloon(0, 6)
+
+# Three-hit balloons on sticky ground: when the ball sticks, throw again.
+d = level(85, "hard")
+d.sticky("Sticky Floor Left", -4.2, -9.75, 3.6, 0.5).sticky("Sticky Floor Right", 4.2, -9.75, 3.6, 0.5)
+d.row(5, [-2.5, 2.5], hits=3).row(2, [-4.5, 0, 4.5]).row(7.5, [-1.2, 1.2]).balloon(0, -1).balloon(4.5, 8.6, sleep=True)
+
+# Two square rooms on the side walls, each open towards the middle.
+d = level(86, "medium")
+d.ring("Room L", -4.2, 3, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 3, 2.2, 4, gap_at=180, turn=45)
+d.row(3, [-4.4, 4.4]).row(7.3, [0]).row(3, [0]).row(0, [-2.5, 2.5]).row(6.2, [-2.6, 2.6]).balloon(0, 8.8, sleep=True)
+
+# Gates into side rooms whose floors kill the ball.
+d = level(87, "hard")
+d.seg("Room L Wall", -2.6, 2, -2.6, 10).seg("Room R Wall", 2.6, 2, 2.6, 10)
+d.gate("Gate L", -4.3, 2).gate("Gate R", 4.3, 2)
+d.thorn("Thorn L", -4.3, 9.45, 2.8, rot=180, kills=True).thorn("Thorn R", 4.3, 9.45, 2.8, rot=180, kills=True)
+d.row(4.5, [-4.3, 4.3]).row(6.8, [-4.3, 4.3]).row(4, [0]).row(7, [0]).row(5.5, [-1.2, 1.2]).row(0, [-3.5, 3.5]).balloon(0, -2.5).balloon(0, 8.8, sleep=True)
+
+# A golden afternoon: a wide smile.
+d = level(88, "easy", sky="gold")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
+d.arc(0, 5, 4, 7, 200, 340).row(6.5, [-2, 2])
+
+# A roped balloon behind a glass wall that takes two hits.
+d = level(89, "hard")
+d.seg("Cell L", -2.4, 3, -2.4, 10).seg("Cell R", 2.4, 3, 2.4, 10)
+d.breakable("Cell Glass", 0, 3, 4.3, 0.4, health=2)
+d.rope(0, 3.2)
+d.row(5, [-4.3, 4.3]).row(8, [-4.3, 4.3], sleep=True).row(1, [-3.5, 0, 3.5]).row(-2, [-2, 2])
+
+# Everything that hurts: killing thorns, a bomb to help, sticky pads to stop.
+d = level(90, "hard", sky="storm")
+d.thorn("Thorn Left", -4.5, -9.45, 2.5, kills=True).thorn("Thorn Right", 4.5, -9.45, 2.5, kills=True)
+d.sticky("Sticky Top", 0, 9.6, 3, 0.4)
+d.bomb("Bomb", 0, 4.5)
+d.circle(0, 4.5, 2, 5, turn=90).row(1, [-4.5, 4.5]).row(6.5, [-4.5, 4.5]).balloon(0, 0).balloon(3.8, 8.4, sleep=True)
+
+# Wind and springs: a spring in the middle, wind columns blowing inwards at the top.
+d = level(91, "medium")
+d.spring("Spring", 0, -1)
+d.wind("Wind Left", -4.5, 6, -90).wind("Wind Right", 4.5, 6, 90)
+d.row(2.5, [-3, 3]).row(6, [-1.2, 1.2]).row(8.5, [0], sleep=True).row(-3.5, [-3.5, 3.5])
+
+# A bank of glass across the middle: one hit opens each half.
+d = level(92, "medium", sky="lagoon")
+d.breakable("Glass L", -3, 4.5, 5.6, 0.4, health=1).breakable("Glass R", 3, 4.5, 5.6, 0.4, health=1)
+d.row(2.5, [-3, 0, 3]).row(6.5, [-3, 3]).balloon(0, 7.5).row(0, [-4.5, 0, 4.5])
+
+# Sliding platforms stacked up the middle, balloons between their strokes.
+d = level(93, "medium")
+d.mover("Slider Low", 0, 0, 2.4, 0.4, reach=3, speed=2).mover("Slider High", 0, 5, 2.4, 0.4, reach=3, speed=3)
+d.row(2.5, [-3.5, 0, 3.5]).row(7.5, [-3.5, 0, 3.5]).row(-3, [-2, 2])
+
+# A gravity zone turned up at each side, balloons along the ceiling.
+d = level(94, "medium")
+d.gravity("Zone Left", -4.3, -4, 180).gravity("Zone Right", 4.3, -4, 180)
+d.row(8.2, [-4.4, -1.5, 1.5, 4.4]).row(5, [-3, 0, 3]).row(1.5, [0])
+
+# Rotators in a row across the middle: the ball squeezes between them.
+d = level(95, "medium")
+d.cog("Cog 1", -4, 3.5).cog("Cog 2", 0, 3.5).cog("Cog 3", 4, 3.5)
+d.row(6.5, [-4, -2, 0, 2, 4]).row(1, [-2, 2]).balloon(0, 8.6, sleep=True)
+
+# Crates on a tilted shelf slide into the balloons below.
+d = level(96, "medium")
+d.seg("Shelf", -5.9, 6.5, -1, 5)
+d.crate("Crate 1", -4.8, 7.2).crate("Crate 2", -3.6, 6.8)
+d.row(3.5, [-4.5, -2, 0.5]).row(7, [2.5]).balloon(4.5, 7, sleep=True).row(0.5, [2.5, 4.5]).balloon(-1.5, 0)
+
+# A rope, a multiplier and a bomb: the copies spread to cut, blast and pop.
+d = level(97, "medium")
+d.multiplier("Multiplier", 0, -3.5, value=2)
+d.bomb("Bomb", -3, 5, radius=2.4)
+d.rope(3, 3)
+d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-1, 3]).balloon(0, 7.5)
+
+# A maze of slanted walls and a killing thorn at its heart.
+d = level(98, "hard")
+d.seg("Maze 1", -6, 1, -2, 2.5).seg("Maze 2", 6, 4, 2, 5.5).seg("Maze 3", -6, 7, -2.5, 8)
+d.thorn("Heart", 0, 3.8, 1.8, kills=True)
+d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7, [1.5, 4.2], sleep=True)
+
+# A speed-up pad in the middle of a ring: each pass makes the ball faster.
+d = level(99, "medium")
+d.speed("Pad", 0, 3.5)
+d.circle(0, 3.5, 2.8, 8, turn=0).balloon(0, 8)
+
+# One hundred: a golden sky and the number written in balloons.
+d = level(100, "easy", sky="gold")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
+d.row(2.5, [-4.6]).row(4.25, [-4.6]).row(6, [-4.6])
+d.circle(-1.1, 4.25, 1.4, 4, turn=90).circle(3.2, 4.25, 1.4, 4, turn=90)
+
+# The last hard one: a ring with a glass door, thorns at the sides and sleepers above.
+d = level(101, "hard", sky="dusk")
+d.ring("Ring", 0, 4.5, 3, 6, gap_at=270, turn=0)
+d.breakable("Door", 0, 1.9, 2.8, 0.4, health=2)
+d.thorn("Side Left", -5.45, 0, 3, rot=-90, kills=True).thorn("Side Right", 5.45, 0, 3, rot=90, kills=True)
+d.circle(0, 4.5, 1.4, 4, turn=90).row(8.6, [-1.5, 1.5], sleep=True).row(-1.5, [-3, 0, 3]).row(5, [-4.9, 4.9])
+
+# A lagoon and rows of bubbles.
+d = level(102, "easy", sky="lagoon")
+d.row(6.5, [-4, -1.3, 1.3, 4]).row(4, [-2.6, 0, 2.6]).row(1.5, [-1.3, 1.3])
+
+# Springs under a row of balloons, the left one taking two hits.
+d = level(103, "easy")
+d.spring("Spring Left", -3, -9.45).spring("Spring Right", 3, -9.45)
+d.balloon(-3, 4, hits=2).row(4, [0, 3]).row(6.5, [0]).row(1.5, [0]).row(7, [-3, 3])
+
+# Gates, a plate and a spinner together.
+d = level(104, "medium")
+d.gate("Gate", 0, 1)
+d.shutter("Shutter", 3.5, 6, 4.4, 0.4)
+d.plate("Plate", -5.6, 4, "Shutter", (3.5, 9.7), rot=-90)
+d.spinner("Spinner", -3, 6.5, seconds=6)
+d.row(7.8, [2.5, 4.5]).row(3.5, [0, 4]).row(-1.5, [-3, 3]).balloon(-3, 3)
+
+# The end of the road: a sunset and a wide ring to pop on the way out.
+d = level(105, "easy", sky="sunset")
+d.circle(0, 3.5, 3.4, 12, turn=90)
