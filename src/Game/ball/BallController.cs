@@ -89,6 +89,9 @@ public sealed class BallController : Behaviour
 
     public bool HasCollidedAnyWalls => _hasCollidedAnyWalls;
 
+    /// <summary>The last ball left the arena without a star: the level is lost.</summary>
+    public bool IsLost => _isLost;
+
     public bool PatternBreakActive => _patternBreakActive;
 
     public Vector3 LastFrameVelocity => _lastFrameVelocity;

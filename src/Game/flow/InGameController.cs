@@ -87,29 +87,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
             ChosenCurrentLevel = PlayerData.PlayerLevel;
         }
 
-        var mechanics = LevelMechanicManager.Instance;
-        mechanics?.EditBannedListByRemoteValue();
-        if (!UseDefaultLevelList)
-        {
-            BuildLevelList(GameConfig.Instance.LevelList);
-        }
-        else
-        {
-            var banned = new List<string>();
-            foreach (var entry in _levelList)
-            {
-                if (mechanics is not null && !mechanics.CanTheLevelBeAddedToTheList(entry))
-                {
-                    banned.Add(entry);
-                }
-            }
-
-            foreach (var entry in banned)
-            {
-                _levelList.Remove(entry);
-            }
-        }
-
+        PrepareLevelList();
         var template = GetLevelToLoad(ChosenCurrentLevel);
         if (template is null)
         {
@@ -127,6 +105,35 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
             callback?.Invoke();
         });
         _log.Debug("LevelName: " + CurrentLevel.gameObject.name);
+    }
+
+    /// <summary>
+    /// Makes the list the one in force: the remote list (or the configured one when the scene says so), without
+    /// the levels whose mechanics are switched off.
+    /// </summary>
+    public void PrepareLevelList()
+    {
+        var mechanics = LevelMechanicManager.Instance;
+        mechanics?.EditBannedListByRemoteValue();
+        if (!UseDefaultLevelList)
+        {
+            BuildLevelList(GameConfig.Instance.LevelList);
+            return;
+        }
+
+        var banned = new List<string>();
+        foreach (var entry in _levelList)
+        {
+            if (mechanics is not null && !mechanics.CanTheLevelBeAddedToTheList(entry))
+            {
+                banned.Add(entry);
+            }
+        }
+
+        foreach (var entry in banned)
+        {
+            _levelList.Remove(entry);
+        }
     }
 
     /// <summary>Replaces the list with the pieces of <paramref name="levelListText"/> that are entries of playable levels, in order.</summary>

@@ -17,12 +17,14 @@ public sealed class LevelInitializer : SingletonBehaviour<LevelInitializer>
             return;
         }
 
+        // Measured against the list the game will play, not the scene's configured one.
         var inGame = InGameController.Instance!;
+        inGame.PrepareLevelList();
         var count = inGame.Levels.Count;
         if (count == 0)
         {
-            // No configured list (its table is missing or broken): the stored level is kept, never cut to nothing.
-            _log.Warning($"No configured level list: player level {playerLevel} is kept as saved", nameof(Initialize));
+            // No playable list (every entry rejected, or the table missing): the stored level is kept, never cut to nothing.
+            _log.Warning($"No level list to play: player level {playerLevel} is kept as saved", nameof(Initialize));
         }
         else if (count < playerLevel)
         {

@@ -1,6 +1,7 @@
 using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
+using Game.Tests.Gameplay;
 using Game.Tests.Session;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 
@@ -41,18 +42,35 @@ public sealed class LevelRulesTests
     public void LevelInitializer_BeyondTheList_ClampsThePlayerLevel_AndReplaysTheLowestStarLevel(int[] stars, int expected)
     {
         using var session = new SessionScene();
-        var count = Platform.Content.Resources.Load<MechanicTable>(MechanicTable.ResourcePath)!.LevelList.Count;
-        var all = Enumerable.Repeat(StarInfo.Three, count).ToArray();
+        using var tunables = new RemoteTunables(new() { ["levelList"] = FirstEntries(20) });
+        var all = Enumerable.Repeat(StarInfo.Three, 20).ToArray();
         for (var i = 0; i < stars.Length; i++)
         {
             all[i] = (StarInfo)stars[i];
         }
 
-        session.Seed(count + 10, all);
+        session.Seed(30, all);
         session.Start();
 
-        Assert.Equal(count, PlayerData.PlayerLevel);
+        Assert.Equal(20, PlayerData.PlayerLevel);
         Assert.Equal(expected, session.InGame.ChosenCurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(0, 20, "20-medium")]
+    [InlineData(0, 6, "6-hard")]
+    [InlineData(25, 20, "20-medium")]
+    [InlineData(12, 20, "1-easy")]
+    public void TheLevelReached_IsKeptOnReopening_MeasuredAgainstTheListInForce(int remoteEntries, int saved, string expected)
+    {
+        using var session = new SessionScene();
+        using var tunables = remoteEntries > 0 ? new RemoteTunables(new() { ["levelList"] = FirstEntries(remoteEntries) }) : null;
+        session.Seed(saved, Enumerable.Repeat(StarInfo.Two, saved - 1).ToArray());
+        session.Start();
+
+        // The scene's configured list has 20 entries; the default remote list, in force without settings, 105.
+        Assert.Equal(Math.Min(saved, remoteEntries > 0 ? remoteEntries : saved), PlayerData.PlayerLevel);
+        Assert.Equal(expected, session.LevelEntry);
     }
 
     [Fact]
@@ -149,4 +167,6 @@ public sealed class LevelRulesTests
         Assert.Equal(firstShownAfter, PlayerData.IsFirstAutoMapShown);
         Assert.Equal(showedCountAfter, PlayerData.MapShowedCount);
     }
+
+    private static string FirstEntries(int count) => string.Join(',', GameConfig.DefaultLevelList.Split(',').Take(count));
 }
