@@ -51,12 +51,12 @@ d = level(27, "medium")
 d.bomb("Bomb", 0, 4)
 d.circle(0, 4, 1.9, 5, turn=90, hits=2).row(0, [-4.5, 4.5]).row(7.5, [3.8])
 
-# Red thorns end a throw: they line the floor under the balloons and the ledges above them.
+# Red thorns on the floor end a throw; grey ones on the ledges only pop balloons.
 d = level(28, "hard")
 d.thorn("Floor Left", -4, -9.45, 3, kills=True).thorn("Floor Right", 4, -9.45, 3, kills=True)
 d.seg("Ledge Left", -6, 3, -3, 3).seg("Ledge Right", 3, 3, 6, 3)
-d.thorn("Ledge Thorn Left", -4.5, 3.6, 2.2, kills=True).thorn("Ledge Thorn Right", 4.5, 3.6, 2.2, kills=True)
-d.row(5.6, [-4.5, 4.5]).row(1, [-4.5, 4.5]).balloon(0, 3).balloon(0, 6.5).row(8, [-1.8, 1.8], sleep=True)
+d.thorn("Ledge Thorn Left", -4.5, 3.6, 2.2).thorn("Ledge Thorn Right", 4.5, 3.6, 2.2)
+d.row(5.6, [-4.5, 4.5]).row(1, [-4.5, 4.5]).balloon(0, 3).balloon(0, 6.5).balloon(-1.8, 8).balloon(1.8, 8, sleep=True)
 
 # The wind column: a ball that flies into it is blown up to the top row.
 d = level(29, "medium")
@@ -125,10 +125,10 @@ d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3)
 
 # 41-60 ---------------------------------------------------------------------------------------------------
 
-# Sticky pads on the side walls and killing thorns on the floor's middle: a long rally is rare.
+# Sticky pads high on the side walls and killing thorns on the floor: a long rally is rare.
 d = level(41, "hard", sky="storm")
-d.sticky("Sticky Left", -5.7, 3.5, 0.6, 2).sticky("Sticky Right", 5.7, 3.5, 0.6, 2)
-d.thorn("Floor Thorns", 0, -9.45, 3, kills=True)
+d.sticky("Sticky Left", -5.7, 6.5, 0.6, 1.6).sticky("Sticky Right", 5.7, 6.5, 0.6, 1.6)
+d.thorn("Floor Thorns Left", -3.6, -9.45, 2, kills=True).thorn("Floor Thorns Right", 3.6, -9.45, 2, kills=True)
 d.row(0, [0]).row(2.5, [0]).row(5, [0]).row(7.5, [0]).row(3.75, [-1.6, 1.6]).row(-2, [-4.4, 4.4]).row(8.4, [-1.6, 1.6], sleep=True)
 
 # Two bars turning against each other, a balloon in each one's sweep and a row between them.
@@ -141,11 +141,11 @@ d = level(43, "hard")
 d.ring("Cage", 0, 4, 3.3, 6, gap_at=270, turn=0)
 d.circle(0, 4, 1.4, 5, turn=90).balloon(0, 4).row(7.9, [-1.2, 1.2], sleep=True).row(-1.5, [-4.5, 4.5])
 
-# A glass vault that takes three hits holds two-hit balloons; plain ones float outside it.
+# A glass vault that takes two hits; balloons inside it and around it.
 d = level(44, "hard")
 d.seg("Vault Left", -3, 3, -3, 8.8).seg("Vault Right", 3, 3, 3, 8.8).seg("Vault Roof", -3, 8.8, 3, 8.8)
-d.breakable("Vault Floor", 0, 3, 5.6, 0.45, health=3)
-d.row(5.8, [-1.4, 1.4], hits=2).row(1, [-4.5, -1.5, 1.5, 4.5]).row(5.5, [-4.6, 4.6]).balloon(0, -2).balloon(4.6, 8, sleep=True)
+d.breakable("Vault Floor", 0, 3, 5.6, 0.45, health=2)
+d.row(5.8, [-1.4, 1.4]).row(1, [-4.5, -1.5, 1.5, 4.5]).row(5.5, [-4.6, 4.6]).balloon(0, -2).balloon(4.6, 8, sleep=True)
 
 # The top corners are open: a ball flying out of them is lost.
 d = level(45, "hard", frame=False)
@@ -163,11 +163,11 @@ d = level(47, "medium", sky="dusk")
 d.speed("Pad Left", -4.6, -5, 90, turn=True).speed("Pad Right", 4.6, -5, 90, turn=True)
 d.row(7.2, [-1.2, 1.2, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5])
 
-# A multiplier under the balloons, killing thorns on the ledges: more balls, more ways to lose one.
+# A spring in mid-air under the balloons, thorns on the ledges that pop the balloons falling on them.
 d = level(48, "hard")
-d.multiplier("Multiplier", 0, -3.5, value=3)
+d.spring("Spring", 0, -3.5, 0)
 d.seg("Ledge Left", -6, 4, -3.6, 4).seg("Ledge Right", 3.6, 4, 6, 4)
-d.thorn("Thorn Left", -4.8, 4.6, 2.2, kills=True).thorn("Thorn Right", 4.8, 4.6, 2.2, kills=True)
+d.thorn("Thorn Left", -4.8, 4.6, 2.2).thorn("Thorn Right", 4.8, 4.6, 2.2)
 d.row(6.8, [-4.6, -2.3, 0, 2.3, 4.6]).row(2, [-4.6, -1.5, 1.5, 4.6]).row(8.6, [0], sleep=True)
 
 # A zigzag of shelves: the balloons wait on every landing, sleepers at the top.
@@ -199,12 +199,11 @@ d = level(54, "easy")
 d.wind("Wind Left", -4.5, -3).wind("Wind Right", 4.5, -3)
 d.row(5, [-4.5, 4.5]).row(7.5, [-1.5, 1.5, 4.5]).row(2, [-1.5, 1.5])
 
-# Two roped balloons in side rooms with thorn floors: cut them and they drop on the thorns.
+# Two roped balloons behind slanted walls, thorns on the floor under them: cut a rope and its balloon drops onto the thorns.
 d = level(55, "hard")
-d.seg("Room L", -2.8, 3, -2.8, 10).seg("Room R", 2.8, 3, 2.8, 10)
-d.thorn("Thorn L", -4.4, 3.2, 2.8).thorn("Thorn R", 4.4, 3.2, 2.8)
-d.seg("Sill L", -6, 2.6, -3.6, 2.6).seg("Sill R", 3.6, 2.6, 6, 2.6)
-d.rope(-4.4, 2.6).rope(4.4, 2.6)
+d.seg("Slant L", -6, 1, -3.2, 3.5).seg("Slant R", 6, 1, 3.2, 3.5)
+d.thorn("Thorn L", -4.6, -9.45, 2.4).thorn("Thorn R", 4.6, -9.45, 2.4)
+d.rope(-4.6, 3.2).rope(4.6, 3.2)
 d.row(6, [0]).row(3.5, [0]).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
 
 # Crates on a shelf above the sling, balloons around them.
@@ -254,10 +253,10 @@ d.gravity("Zone", -4, -3, 90)
 d.bomb("Bomb", 2.5, 4.5)
 d.circle(2.5, 4.5, 2, 6, turn=0).row(0, [-4.5, -1.5]).balloon(-3.5, 5)
 
-# Three-hit balloons between sticky pads: every throw that sticks has to be thrown again.
+# Two-hit balloons under sticky pads: a throw that sticks has to be thrown again.
 d = level(64, "hard")
-d.sticky("Sticky Left", -3.5, 8.4, 2.4, 0.4).sticky("Sticky Right", 3.5, 8.4, 2.4, 0.4)
-d.row(5.5, [-3, 3], hits=3).row(5.5, [0]).row(2.5, [-4.5, -1.5, 1.5, 4.5]).row(-0.5, [-3, 3]).balloon(0, 8.6, sleep=True)
+d.sticky("Sticky Left", -3.5, 9.2, 1.6, 0.4).sticky("Sticky Right", 3.5, 9.2, 1.6, 0.4)
+d.row(5.5, [-3, 3], hits=2).row(5.5, [0]).row(2.5, [-4.5, -1.5, 1.5, 4.5]).row(-0.5, [-3, 3]).balloon(0, 8, sleep=True)
 
 # A diamond bumper in the middle throws the ball out to the balloons around it.
 d = level(65, "easy")
@@ -271,9 +270,9 @@ d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-2.5, 2.5])
 
 # A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
 d = level(67, "hard", sky="storm")
-d.thorn("Ceiling", 0, 9.45, 4, rot=180, kills=True)
+d.thorn("Ceiling", 0, 9.45, 2.5, rot=180, kills=True)
 d.breakable("Glass", 0, 4, 6, 0.45, health=2)
-d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 8, sleep=True)
+d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 8)
 
 # A plate opens the middle room, a gate the left one; the right one is open but narrow.
 d = level(68, "hard")
@@ -341,10 +340,10 @@ d.cog("Cog Left", -4.4, 7.4).cog("Cog Right", 4.4, 7.4)
 d.wind("Wind", 0, -1)
 d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5)
 
-# Chambers floored with thorns, sleepers above them: a woken sleeper that misses the thorns stays for the ball.
+# Chambers floored with thorns, sleepers above them: a woken sleeper falls onto the thorns and pops.
 d = level(80, "hard")
 d.seg("Pillar L", -2.5, -2, -2.5, 7).seg("Pillar R", 2.5, -2, 2.5, 7)
-d.thorn("Thorn L", -4.3, -2.1, 3.2, kills=True).thorn("Thorn R", 4.3, -2.1, 3.2, kills=True)
+d.thorn("Thorn L", -4.3, -2.1, 3.2).thorn("Thorn R", 4.3, -2.1, 3.2)
 d.seg("Floor L", -6, -2.6, -2.5, -2.6).seg("Floor R", 2.5, -2.6, 6, -2.6)
 d.row(1, [-4.3, 4.3]).row(4, [-4.3, 4.3]).row(7.5, [-4.3, 4.3], sleep=True).row(2, [0]).row(5.5, [0]).balloon(0, 8.5)
 
@@ -388,11 +387,11 @@ d = level(86, "medium")
 d.ring("Room L", -4.2, 3, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 3, 2.2, 4, gap_at=180, turn=45)
 d.row(3, [-4.4, 4.4]).row(7.3, [0]).row(3, [0]).row(0, [-2.5, 2.5]).row(6.2, [-2.6, 2.6]).balloon(0, 8.8, sleep=True)
 
-# Gates into side rooms whose floors kill the ball.
+# Gates into side rooms with thorns under their ceilings.
 d = level(87, "hard")
 d.seg("Room L Wall", -2.6, 2, -2.6, 10).seg("Room R Wall", 2.6, 2, 2.6, 10)
 d.gate("Gate L", -4.3, 2).gate("Gate R", 4.3, 2)
-d.thorn("Thorn L", -4.3, 9.45, 2.8, rot=180, kills=True).thorn("Thorn R", 4.3, 9.45, 2.8, rot=180, kills=True)
+d.thorn("Thorn L", -4.6, 9.45, 1.6, rot=180).thorn("Thorn R", 4.6, 9.45, 1.6, rot=180)
 d.row(4.5, [-4.3, 4.3]).row(6.8, [-4.3, 4.3]).row(4, [0]).row(7, [0]).row(5.5, [-1.2, 1.2]).row(0, [-3.5, 3.5]).balloon(0, -2.5).balloon(0, 8.8, sleep=True)
 
 # A golden afternoon: a wide smile.
@@ -440,11 +439,11 @@ d = level(95, "medium")
 d.cog("Cog 1", -4, 3.5).cog("Cog 2", 0, 3.5).cog("Cog 3", 4, 3.5)
 d.row(6.5, [-4, -2, 0, 2, 4]).row(1, [-2, 2]).balloon(0, 8.6, sleep=True)
 
-# Crates on a tilted shelf slide into the balloons below.
+# A tilted shelf over the balloons, a pile of crates in the corner below.
 d = level(96, "medium")
 d.seg("Shelf", -5.9, 6.5, -1, 5)
-d.crate("Crate 1", -4.8, 7.2).crate("Crate 2", -3.6, 6.8)
-d.row(3.5, [-4.5, -2, 0.5]).row(7, [2.5]).balloon(4.5, 7, sleep=True).row(0.5, [2.5, 4.5]).balloon(-1.5, 0)
+d.crate("Crate 1", -4.5, -9.4).crate("Crate 2", -3.4, -9.4).crate("Crate 3", -4, -8.3)
+d.row(3.5, [-4.5, -2, 0.5]).row(7, [2.5, 4.5]).row(0.5, [2.5, 4.5]).balloon(-1.5, 0)
 
 # A rope, a multiplier and a bomb: the copies spread to cut, blast and pop.
 d = level(97, "medium")
@@ -456,8 +455,8 @@ d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-1, 3]).balloon(0, 7.5)
 # A maze of slanted walls and a killing thorn at its heart.
 d = level(98, "hard")
 d.seg("Maze 1", -6, 1, -2, 2.5).seg("Maze 2", 6, 4, 2, 5.5).seg("Maze 3", -6, 7, -2.5, 8)
-d.thorn("Heart", 0, 3.8, 1.8, kills=True)
-d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7, [1.5, 4.2], sleep=True)
+d.thorn("Heart", 0, 3.8, 1.2, kills=True)
+d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7, [1.5]).balloon(4.2, 8.7, sleep=True)
 
 # A speed-up pad in the middle of a ring: each pass makes the ball faster.
 d = level(99, "medium")
