@@ -39,11 +39,13 @@ d.row(1.5, [-4.2, -1.5, 1.5, 4.2]).balloon(0, -1).balloon(0, 3)
 
 # The tough balloon: the middle one of the arc takes two hits.
 d = level(25, "easy")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.arc(0, 1, 4.5, 5, 30, 150)
 d.balloons[2] = (0, 5.5, False, 2, 1.15)
 
 # A sunset ring of eight balloons around an empty centre.
 d = level(26, "easy", sky="sunset")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.circle(0, 2.5, 3.3, 8, turn=22.5)
 
 # Two-hit balloons gathered round a bomb: the blast takes one hit from each.
@@ -92,6 +94,7 @@ d.row(3, [2.5, 4.5]).balloon(0, 6.5)
 
 # A balloon on a rope above the sling, guarded by a loose ring of four.
 d = level(35, "easy")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.rope(0, 3.6)
 d.row(2.5, [-3.5, 3.5]).row(6.5, [-2.8, 3.5]).balloon(0, 1)
 
@@ -105,6 +108,7 @@ d.row(4, [0]).row(6.3, [0]).balloon(0, 7.6, sleep=True).row(0, [-3.5, 3.5]).row(
 
 # A night sky and two rows of balloons to warm up.
 d = level(37, "easy", sky="night")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.row(6, [-3.6, -1.2, 1.2, 3.6]).row(3.5, [-2.4, 0, 2.4])
 
 # Crates stacked on the floor beside a wall of balloons.
@@ -114,6 +118,7 @@ d.row(2, [-3, 0, 3]).row(5, [-1.5, 1.5]).balloon(3.5, 6.5)
 
 # A plate under the shutter lifts it off the balloons behind it, a tough one in the middle.
 d = level(39, "medium")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.shutter("Shutter", 0, 4.2, 6, 0.4)
 d.plate("Plate", 0, 3.75, "Shutter", (0, 9.7), rot=180)
 d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row(5.5, [-4.8, 4.8]).balloon(4.6, 8, sleep=True)
@@ -187,6 +192,7 @@ d.row(2, [-3.5, 3.5]).row(5, [-3.5, 0, 3.5]).row(7.5, [0])
 
 # A V of balloons; the one at its point takes two hits.
 d = level(52, "easy")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.balloon(0, 1, hits=2).row(3, [-1.5, 1.5]).row(5, [-3, 3]).row(6.8, [-4.5, 4.5])
 
 # A bomb in the middle of a tight bunch.
@@ -220,11 +226,13 @@ d.row(7.2, [-2.4, 0, 2.4]).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
 
 # Cogs along the middle with balloons between them.
 d = level(58, "easy")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog Left", -3.2, 3).cog("Cog Right", 3.2, 3)
 d.row(3, [0]).row(6, [-3.2, 0, 3.2]).row(0, [-1.6, 1.6])
 
 # Dawn: an upturned funnel over the sling spreads the throws to the sides.
 d = level(59, "easy", sky="dawn")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.seg("Roof Left", -2.6, 3.2, 0, 5).seg("Roof Right", 0, 5, 2.6, 3.2)
 d.row(6.5, [-3, 3]).row(4, [-4.5, 4.5]).row(1, [-3, 0, 3])
 
@@ -285,6 +293,7 @@ d.row(4, [-4.1, 0, 4.4]).row(6.8, [-4.1, 0, 4.4]).row(-1.5, [-3.5, 3.5]).balloon
 
 # Sunrise and a heart of balloons.
 d = level(69, "easy", sky="dawn")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 for x, y in [(0, 1), (-1.4, 2.4), (1.4, 2.4), (-2.8, 3.9), (2.8, 3.9), (-2.8, 5.6), (2.8, 5.6), (-1.4, 6.6), (1.4, 6.6), (0, 5.4)]:
     d.balloon(x, y)
 
@@ -322,6 +331,7 @@ d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row
 
 # A five-pointed star.
 d = level(76, "easy")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.circle(0, 3.5, 3.6, 5, turn=90).circle(0, 3.5, 1.5, 5, turn=-90)
 
 # A tower of crates on the right, one crate on the left, and a cloud of balloons.
@@ -357,6 +367,7 @@ d.circle(0, 4.5, 2.4, 4, turn=45).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.8,
 
 # A night spiral.
 d = level(82, "easy", sky="night")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 for i in range(9):
     a = 90 + i * 50
     r = 1 + i * 0.42
@@ -436,6 +447,7 @@ d.row(8.2, [-4.4, -1.5, 1.5, 4.4]).row(5, [-3, 0, 3]).row(1.5, [0])
 
 # Rotators in a row across the middle: the ball squeezes between them.
 d = level(95, "medium")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog 1", -4, 3.5).cog("Cog 2", 0, 3.5).cog("Cog 3", 4, 3.5)
 d.row(6.5, [-4, -2, 0, 2, 4]).row(1, [-2, 2]).balloon(0, 8.6, sleep=True)
 
@@ -478,6 +490,7 @@ d.circle(0, 4.5, 1.4, 4, turn=90).row(8.6, [-1.5, 1.5], sleep=True).row(-1.5, [-
 
 # A lagoon and rows of bubbles.
 d = level(102, "easy", sky="lagoon")
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.row(6.5, [-4, -1.3, 1.3, 4]).row(4, [-2.6, 0, 2.6]).row(1.5, [-1.3, 1.3])
 
 # Springs under a row of balloons, the left one taking two hits.
@@ -495,4 +508,5 @@ d.row(7.8, [2.5, 4.5]).row(3.5, [0, 4]).row(-1.5, [-3, 3]).balloon(-3, 3)
 
 # The end of the road: a sunset and a wide ring to pop on the way out.
 d = level(105, "easy", sky="sunset")
-d.circle(0, 3.5, 3.4, 12, turn=90)
+d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
+d.circle(0, 3.5, 3.4, 10, turn=90)
