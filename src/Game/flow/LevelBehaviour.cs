@@ -37,6 +37,7 @@ public class LevelBehaviour : Behaviour
     private static readonly EngineEvent<bool> _levelCompleted = new();
     private static readonly EngineEvent<bool, StarInfo> _completed = new();
     private static readonly EngineEvent<int, int> _onStarChanged = new();
+    private static readonly EngineValue<Material?> _daySky = new(() => RenderSettings.skybox);
 
     public LevelBehaviour()
     {
@@ -92,10 +93,10 @@ public class LevelBehaviour : Behaviour
     public virtual void Initialize(Action? onInitialized)
     {
         _started.Raise();
-        if (_skybox is not null)
-        {
-            RenderSettings.skybox = _skybox;
-        }
+
+        // A level without a sky of its own shows the scene's first sky, not the last level's.
+        var daySky = _daySky.Value;
+        RenderSettings.skybox = _skybox ?? daySky;
 
         GameController.Instance?.ToggleConfettiCam(false);
 

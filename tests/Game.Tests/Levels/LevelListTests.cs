@@ -112,9 +112,9 @@ public sealed class LevelListTests
         session.Start();
         var designs = Resources.LoadAll("Levels").Where(p => p.StartsWith("Levels/Level_", StringComparison.Ordinal)).ToArray();
         Assert.Contains("Levels/Level_0-Tutorial", designs);
-        for (var n = 1; n <= 20; n++)
+        foreach (var entry in GameConfig.DefaultLevelList.Split(','))
         {
-            Assert.Contains(designs, d => d.StartsWith("Levels/Level_" + n + "-", StringComparison.Ordinal));
+            Assert.Contains("Levels/Level_" + entry.Trim(), designs);
         }
 
         foreach (var path in designs)

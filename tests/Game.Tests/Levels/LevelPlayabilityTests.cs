@@ -8,7 +8,7 @@ using Xunit.Abstractions;
 namespace Game.Tests.Levels;
 
 /// <summary>
-/// Plays each of the first twenty levels as a new player would: one throw per aim, never held, swept across
+/// Plays each level of the list as a new player would: one throw per aim, never held, swept across
 /// the upper half; counts the balloons popped in the first seconds and over a long flight.
 /// </summary>
 public sealed class LevelPlayabilityTests
@@ -25,20 +25,19 @@ public sealed class LevelPlayabilityTests
 
     public LevelPlayabilityTests(ITestOutputHelper output) => _output = output;
 
-    public static TheoryData<string> FirstLevels()
+    public static TheoryData<string> Levels()
     {
         var data = new TheoryData<string>();
-        var entries = GameConfig.DefaultLevelList.Split(',');
-        for (var k = 0; k < 20; k++)
+        foreach (var entry in GameConfig.DefaultLevelList.Split(','))
         {
-            data.Add(entries[k].Trim());
+            data.Add(entry.Trim());
         }
 
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(FirstLevels))]
+    [MemberData(nameof(Levels))]
     public void AFanOfNewPlayerThrows_PopsBalloonsOnAverage_AndSomeThrowClearsTheLevel(string entry)
     {
         var total = 0;

@@ -31,8 +31,9 @@ public sealed class MapTests
         Assert.True(buttons[5].Button!.interactable);
         Assert.Same(buttons[6].GreySprite, buttons[6].CurrentSprite);
         Assert.False(buttons[6].Button!.interactable);
-        Assert.True(buttons[19].gameObject.activeSelf);
-        Assert.False(buttons[20].gameObject.activeSelf);
+        var last = session.InGame.Levels.Count - 1;
+        Assert.True(buttons[last].gameObject.activeSelf);
+        Assert.False(buttons[last + 1].gameObject.activeSelf);
         Assert.Equal("10", map.StarCountText!.text);
         Assert.True(buttons[5].Skull!.activeSelf);
         Assert.False(buttons[4].Skull!.activeSelf);
@@ -100,9 +101,10 @@ public sealed class MapTests
         Assert.True(buttons[5].Skull!.activeInHierarchy && buttons[5].Text!.gameObject.activeInHierarchy);
         Assert.Equal("6", buttons[5].Text!.text);
         Assert.Null(buttons[0].PathIn);
-        Assert.True(buttons[19].PathIn!.activeInHierarchy);
-        Assert.False(buttons[20].PathIn!.activeSelf);
-        var last = ScreenRect(buttons[19].transform);
+        var end = session.InGame.Levels.Count - 1;
+        Assert.True(buttons[end].PathIn!.activeInHierarchy);
+        Assert.False(buttons[end + 1].PathIn!.activeSelf);
+        var last = ScreenRect(buttons[end].transform);
         var content = ScreenRect(map.ContentRect!);
         Assert.InRange(last.yMin - content.yMin, 0f, MapController.ContentBottomMargin);
     }

@@ -138,9 +138,13 @@ public sealed class BrokenContentTests : IDisposable
                 EditLevelSeven(text => Regex.Replace(text, @"""position"": \[[^\]]*\]", @"""position"": [1e400, 0, 0]"));
                 break;
             case "levels from 9 on missing":
-                for (var n = 9; n <= 20; n++)
+                foreach (var file in Directory.GetFiles(levels, "Level_*-*.json"))
                 {
-                    File.Delete(Directory.GetFiles(levels, $"Level_{n}-*.json").Single());
+                    var name = Path.GetFileName(file);
+                    if (int.Parse(name["Level_".Length..name.IndexOf('-')], System.Globalization.CultureInfo.InvariantCulture) >= 9)
+                    {
+                        File.Delete(file);
+                    }
                 }
 
                 break;

@@ -64,18 +64,20 @@ public sealed class SessionLoopTests
 
         // Level 10 holds a rope: with its switch off (the default) the list has only 19 levels.
         using var mechanics = new Gameplay.RemoteTunables(new() { ["isRopeMechanic"] = true });
-        var stars = Enumerable.Repeat(Three, 18).ToArray();
+        var list = Platform.Content.Resources.Load<MechanicTable>(MechanicTable.ResourcePath)!.LevelList;
+        var count = list.Count;
+        var stars = Enumerable.Repeat(Three, count - 2).ToArray();
         stars[4] = StarInfo.One;
-        session.Seed(19, stars);
+        session.Seed(count - 1, stars);
         session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
-        Assert.Equal(20, session.InGame.Levels.Count);
-        Assert.Equal("19-medium", session.LevelEntry);
+        Assert.Equal(count, session.InGame.Levels.Count);
+        Assert.Equal(list[count - 2], session.LevelEntry);
 
         session.WinThroughDone();
-        Assert.Equal("20-medium", session.LevelEntry);
+        Assert.Equal(list[count - 1], session.LevelEntry);
         session.WinThroughDone();
 
-        Assert.Equal(20, PlayerData.PlayerLevel);
+        Assert.Equal(count, PlayerData.PlayerLevel);
         Assert.Equal(5, session.InGame.ChosenCurrentLevel);
         Assert.Equal("5-easy", session.LevelEntry);
     }
