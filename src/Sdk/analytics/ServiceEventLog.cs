@@ -27,6 +27,7 @@ public sealed class ServiceEventLog : IDisposable
     private readonly Thread _thread;
     private readonly long _maxFileBytes;
     private bool _reportedDrop;
+    private bool _disposed;
     private bool _failed;
 
     public ServiceEventLog(string folder, string service, long maxFileBytes = MaxFileBytes)
@@ -68,6 +69,11 @@ public sealed class ServiceEventLog : IDisposable
     public void Append(string call, string? eventName = null, IReadOnlyDictionary<string, object>? parameters = null)
     {
         var line = Format(DateTime.UtcNow, call, eventName, parameters);
+        if (_disposed)
+        {
+            return;
+        }
+
         if (!_queue.TryAdd(line) && !_reportedDrop)
         {
             _reportedDrop = true;
@@ -79,7 +85,7 @@ public sealed class ServiceEventLog : IDisposable
     public void Flush()
     {
         using var done = new ManualResetEventSlim();
-        if (!_queue.IsAddingCompleted)
+        if (!_disposed)
         {
             _queue.Add(done);
             done.Wait();
@@ -88,11 +94,12 @@ public sealed class ServiceEventLog : IDisposable
 
     public void Dispose()
     {
-        if (_queue.IsAddingCompleted)
+        if (_disposed)
         {
             return;
         }
 
+        _disposed = true;
         _queue.CompleteAdding();
         _thread.Join();
         _queue.Dispose();
