@@ -114,6 +114,9 @@ public class QorAnalyticsController : SingletonBehaviour<QorAnalyticsController>
     protected override void OnAwake()
     {
         DontDestroyOnLoad(gameObject);
+
+        // The social service starts with the application, as the hub does.
+        QorFacebookController.Initialize();
         _qorvexAnalyticsConnectors.Add(
             SupportedAnalyticsTools.EngineAnalytics,
             new QorEngineAnalyticsConnector(ServiceEventLog.InDataFolder(QorEngineAnalyticsConnector.ServiceName)));

@@ -45,6 +45,7 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
     private bool _isDeeplinkCheckCompleted;
     private string? _afStatus;
     private bool _subscribed;
+    private string _deviceId = string.Empty;
 
     public static event Action<bool>? DeeplinkCheckCompleted
     {
@@ -70,7 +71,7 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
     public bool IsDeeplinkSession => _afStatus != OrganicStatus;
 
     /// <summary>The install id the stand-in service gives this device.</summary>
-    public static string InstallId => "local-" + DeviceUtility.GetDeviceUniqueId();
+    public string InstallId => "local-" + _deviceId;
 
     /// <summary>Sends one in-app event to the attribution service.</summary>
     public static void Report(string eventName, Dictionary<string, string>? eventValues)
@@ -159,9 +160,22 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         _subscribed = true;
         _serviceLog.Value = ServiceEventLog.InDataFolder(ServiceName);
 
-        var deviceId = PlayerPrefs.GetString(QorGmConfig.DeviceIdKey);
-        Log.Debug("Device ID: " + (deviceId.Length > 0 ? deviceId : DeviceUtility.GetDeviceUniqueId()), "Appsflyer Start");
-        _serviceLog.Value?.Append("setCustomerUserId", null, new Dictionary<string, object> { ["customerUserId"] = DeviceUtility.GetDeviceUniqueId() });
+        _deviceId = PlayerPrefs.GetString(QorGmConfig.DeviceIdKey);
+        if (_deviceId.Length == 0)
+        {
+            try
+            {
+                _deviceId = DeviceUtility.GetDeviceUniqueId();
+            }
+            catch (IOException e)
+            {
+                // Without a data folder the id cannot be kept; the service still starts, unattributed to a device.
+                Log.Warning("The device id cannot be read: " + e.Message, "Appsflyer Start");
+            }
+        }
+
+        Log.Debug("Device ID: " + _deviceId, "Appsflyer Start");
+        _serviceLog.Value?.Append("setCustomerUserId", null, new Dictionary<string, object> { ["customerUserId"] = _deviceId });
         if (!IsWellFormedToken(DevToken))
         {
             Log.Error("The attribution service is not started: its developer key is not a 22-character alphanumeric token.", "Appsflyer Start");
