@@ -11,6 +11,7 @@ using Platform;
 using Platform.Content;
 using Platform.UI;
 using QorvexAd;
+using QorvexAnalytics;
 using QorvexGM;
 using QorvexNavigation;
 using QorvexUtils;
@@ -126,6 +127,7 @@ public sealed class MainScene
         // The wrapper first: the controller finds it on this object when it wakes.
         GameAds.Configure(services.AddComponent<QorAd>());
         services.AddComponent<QorAdController>();
+        services.AddComponent<QorAnalyticsController>();
         services.AddComponent<AdUiController>();
         services.AddComponent<CommonUiController>();
         services.AddComponent<QorGMAppsFlyerController>();

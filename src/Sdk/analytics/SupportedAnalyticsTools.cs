@@ -1,0 +1,7 @@
+namespace QorvexAnalytics;
+
+public enum SupportedAnalyticsTools
+{
+    GameAnalytics = 0,
+    EngineAnalytics = 1,
+}

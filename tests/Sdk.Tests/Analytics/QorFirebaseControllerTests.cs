@@ -1,0 +1,36 @@
+using Platform.Storage;
+using QorvexAd;
+using QorvexAnalytics;
+
+namespace Sdk.Tests.Analytics;
+
+/// <summary>The messaging service's watch counters, milestones and ad revenue, read back from its service file.</summary>
+public sealed class QorFirebaseControllerTests
+{
+    [Fact]
+    public void WatchedVideosAreCounted_OthersAreNot_AndRevenueAndMilestonesAreSent()
+    {
+        using var rig = new AnalyticsRig();
+        QorFirebaseController.Initialize();
+        QorAdRewarded.RaiseFinished(AdFormat.Interstitial, AdUserResult.Error);
+        QorAdRewarded.RaiseFinished(AdFormat.Interstitial, AdUserResult.Watched);
+        QorAdRewarded.ReportFinished("skip", AdUserResult.Watched);
+        QorAdRewarded.ReportFinished("skip", AdUserResult.Aborted);
+        QorAdRewarded.RaiseFinished(AdFormat.Interstitial, AdUserResult.Watched);
+        QorFirebaseController.SendLevelReachedEvent(3);
+        QorFirebaseController.Flush();
+
+        var lines = rig.Lines(QorFirebaseController.ServiceName);
+        Assert.Equal(
+            new[]
+            {
+                "logEvent:interstitial_video_watched watchCount=1",
+                "logEvent:rewarded_video_watched watchCount=1",
+                "logEvent:interstitial_video_watched watchCount=2",
+                "logEvent:reached_level_3",
+            },
+            lines.Where(l => !l.Contains("ad_impression", StringComparison.Ordinal)));
+        Assert.Equal(2, PlayerPrefs.GetInt(QorFirebaseController.InterstitialWatchCountKey));
+        Assert.Equal(1, PlayerPrefs.GetInt(QorFirebaseController.RewardedWatchCountKey));
+    }
+}
