@@ -67,24 +67,8 @@ public sealed class BallPowerupController : Behaviour
     {
         if (_grantParticles is not null)
         {
-            var main = _grantParticles.main;
-            main.playOnAwake = false;
-            main.loop = false;
-            main.duration = 0.6f;
-            main.startLifetime = 0.6f;
-            main.startSpeed = 3.5f;
-            main.startSize = 0.22f;
-            main.endSize = 0.02f;
-            main.gravityModifier = 0f;
-            main.startColor = new Color(1f, 0.85f, 0.25f);
-            _grantParticles.emission.rateOverTime = 0;
-            _grantParticles.emission.SetBursts(new ParticleSystem.Burst(0, 24));
-            _grantParticles.Stop();
-            _grantParticles.Clear();
-
-            // Sized now, so the moment it first plays allocates nothing.
-            main.maxParticles = 24;
-            _grantParticles.Emit(0);
+            ParticleBurst.Configure(_grantParticles, count: 24, speed: 3.5f, lifetime: 0.6f, size: 0.22f, endSize: 0.02f, gravity: 0f, new Color(1f, 0.85f, 0.25f));
+            ParticleBurst.Presize(_grantParticles, 24);
         }
 
         if (_grantSound is not null)

@@ -29,24 +29,8 @@ public sealed class Projectile : Behaviour
         _startRotation = transform.rotation;
         if (_particles is not null)
         {
-            var main = _particles.main;
-            main.playOnAwake = false;
-            main.loop = false;
-            main.duration = 0.3f;
-            main.startLifetime = 0.3f;
-            main.startSpeed = 3f;
-            main.startSize = 0.14f;
-            main.endSize = 0.02f;
-            main.gravityModifier = 0f;
-            main.startColor = new Color(0.45f, 0.95f, 1f);
-            _particles.emission.rateOverTime = 0;
-            _particles.emission.SetBursts(new ParticleSystem.Burst(0, 10));
-            _particles.Stop();
-            _particles.Clear();
-
-            // Sized now, so the moment it first plays allocates nothing.
-            main.maxParticles = 10;
-            _particles.Emit(0);
+            ParticleBurst.Configure(_particles, count: 10, speed: 3f, lifetime: 0.3f, size: 0.14f, endSize: 0.02f, gravity: 0f, new Color(0.45f, 0.95f, 1f));
+            ParticleBurst.Presize(_particles, 10);
         }
     }
 

@@ -32,19 +32,7 @@ public sealed class EffectSetup : Behaviour
     private void Burst(int count, float speed, float lifetime, float size, float gravity, Color color)
     {
         var particles = GetComponent<ParticleSystem>() ?? gameObject.AddComponent<ParticleSystem>();
-        var main = particles.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = lifetime;
-        main.startLifetime = lifetime;
-        main.startSpeed = speed;
-        main.startSize = size;
-        main.endSize = size * 0.3f;
-        main.gravityModifier = gravity;
-        main.startColor = color;
-        main.stopAction = ParticleSystemStopAction.Disable;
-        particles.emission.rateOverTime = 0;
-        particles.emission.SetBursts(new ParticleSystem.Burst(0, count));
+        ParticleBurst.Configure(particles, count, speed, lifetime, size, size * 0.3f, gravity, color, ParticleSystemStopAction.Disable);
     }
 
     private void Sound(AudioClip clip)

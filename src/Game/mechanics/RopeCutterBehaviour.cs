@@ -59,24 +59,8 @@ public sealed class RopeCutterBehaviour : Behaviour
         _rope ??= GetComponent<RopeChain>();
         if (_snapParticles is not null)
         {
-            var main = _snapParticles.main;
-            main.playOnAwake = false;
-            main.loop = false;
-            main.duration = 0.5f;
-            main.startLifetime = 0.5f;
-            main.startSpeed = 5f;
-            main.startSize = 0.22f;
-            main.endSize = 0.04f;
-            main.gravityModifier = 1.5f;
-            main.startColor = new Color(1f, 0.84f, 0.42f);
-            _snapParticles.emission.rateOverTime = 0;
-            _snapParticles.emission.SetBursts(new ParticleSystem.Burst(0, 30));
-            _snapParticles.Stop();
-            _snapParticles.Clear();
-
-            // Sized now, so the moment it first plays allocates nothing.
-            main.maxParticles = 30;
-            _snapParticles.Emit(0);
+            ParticleBurst.Configure(_snapParticles, count: 30, speed: 5f, lifetime: 0.5f, size: 0.22f, endSize: 0.04f, gravity: 1.5f, new Color(1f, 0.84f, 0.42f));
+            ParticleBurst.Presize(_snapParticles, 30);
         }
 
         if (_snapSound is not null)

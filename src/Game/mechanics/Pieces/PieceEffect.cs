@@ -57,19 +57,9 @@ public sealed class PieceEffect : Behaviour
     protected override void Awake()
     {
         _particles = GetComponent<ParticleSystem>() ?? gameObject.AddComponent<ParticleSystem>();
-        var main = _particles.main;
-        main.playOnAwake = false;
-        main.loop = false;
-        main.duration = lifetime;
-        main.startLifetime = lifetime;
-        main.startSpeed = speed;
-        main.startSize = size;
-        main.endSize = size * 0.3f;
-        main.gravityModifier = 0.8f;
-        main.startColor = color;
-        main.stopAction = destroyWhenDone ? ParticleSystemStopAction.Destroy : ParticleSystemStopAction.None;
-        _particles.emission.rateOverTime = 0;
-        _particles.emission.SetBursts(new ParticleSystem.Burst(0, count));
+        ParticleBurst.Configure(
+            _particles, count, speed, lifetime, size, size * 0.3f, gravity: 0.8f, color,
+            destroyWhenDone ? ParticleSystemStopAction.Destroy : ParticleSystemStopAction.None);
         _audio = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
         _audio.playOnAwake = false;
         _audio.clip = PieceSounds.Get(sound);
