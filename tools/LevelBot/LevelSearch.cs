@@ -76,6 +76,31 @@ public sealed class LevelSearch
             best = outcome.IsBetterThan(best) ? outcome : best;
         }
 
+        var (firstLook, oneStar, clears) = NewPlayerShares(newPlayerSet);
+        return new LevelReport(
+            _entry, balloons, best.Won, (int)best.Stars, solution,
+            firstLook, oneStar, clears, window, _attempts, clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>
+    /// Only the measurement, for tuning a design: the new-player shares, and the angle window of
+    /// <paramref name="stored"/> when it still earns three stars (no search).
+    /// </summary>
+    public LevelReport Measure(IReadOnlyList<LevelInput> newPlayerSet, LevelInput? stored)
+    {
+        var clock = Stopwatch.StartNew();
+        _attempts = 0;
+        Outcome? replay = stored is null ? null : Attempt(stored);
+        var solution = replay is { ThreeStars: true } ? stored : null;
+        var window = solution is null ? 0f : Window(solution);
+        var (firstLook, oneStar, clears) = NewPlayerShares(newPlayerSet);
+        return new LevelReport(
+            _entry, replay?.Total ?? 0, replay?.Won ?? false, replay is { } r ? (int)r.Stars : 0, solution,
+            firstLook, oneStar, clears, window, _attempts, clock.Elapsed.TotalSeconds);
+    }
+
+    private (float FirstLook, float OneStar, float Clears) NewPlayerShares(IReadOnlyList<LevelInput> newPlayerSet)
+    {
         var firstLook = 0;
         var oneStar = 0;
         var clears = 0;
@@ -88,9 +113,7 @@ public sealed class LevelSearch
         }
 
         float Share(int count) => (float)count / newPlayerSet.Count;
-        return new LevelReport(
-            _entry, balloons, best.Won, (int)best.Stars, solution,
-            Share(firstLook), Share(oneStar), Share(clears), window, _attempts, clock.Elapsed.TotalSeconds);
+        return (Share(firstLook), Share(oneStar), Share(clears));
     }
 
     private Outcome Attempt(LevelInput input)

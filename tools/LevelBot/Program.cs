@@ -15,7 +15,7 @@ public static class Program
     private const string ReportMark = "REPORT ";
 
     private const string Usage = """
-        usage: LevelBot [LEVEL ...] [--seed N] [--jobs N] [--check]
+        usage: LevelBot [LEVEL ...] [--seed N] [--jobs N] [--check | --measure]
 
           LEVEL     a level entry ("7-medium", "0-Tutorial") or file (Level_7-medium.json); default every
                     Level_*.json under content/Levels
@@ -23,6 +23,8 @@ public static class Program
           --jobs N  levels searched at once, one process each (default: the machine's cores)
           --check   replay the stored solutions; search only the levels whose file hash changed or that have
                     none; write nothing; exit 1 when a level is not cleared with three stars
+          --measure only the new-player shares and the stored solution's window, for tuning a design (seconds a
+                    level); searches nothing, writes nothing
 
         Without --check the levels are searched and their solutions written to content/Levels/solutions.json.
 
@@ -47,6 +49,7 @@ public static class Program
         var seed = HeadlessHost.DefaultSeed;
         var jobs = Environment.ProcessorCount;
         var check = false;
+        var measure = false;
         string? worker = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -57,6 +60,9 @@ public static class Program
                     return 0;
                 case "--check":
                     check = true;
+                    break;
+                case "--measure":
+                    measure = true;
                     break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out seed):
                     i++;
@@ -83,7 +89,13 @@ public static class Program
         BotLogSink.Install();
         try
         {
-            return worker is not null ? RunWorker(worker, seed) : RunAll(levels, seed, jobs, check);
+            if (check && measure)
+            {
+                Console.Error.WriteLine("LevelBot: --check and --measure cannot be used together");
+                return 2;
+            }
+
+            return worker is not null ? RunWorker(worker, seed, measure) : RunAll(levels, seed, jobs, check, measure);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or Platform.Content.ContentException)
         {
@@ -98,7 +110,7 @@ public static class Program
         return name.StartsWith(LevelFiles.Prefix, StringComparison.Ordinal) ? name[LevelFiles.Prefix.Length..] : name;
     }
 
-    private static int RunAll(List<string> levels, int seed, int jobs, bool check)
+    private static int RunAll(List<string> levels, int seed, int jobs, bool check, bool measure)
     {
         var clock = Stopwatch.StartNew();
         using (new HeadlessHost(seed))
@@ -173,7 +185,19 @@ public static class Program
             toSearch = levels;
         }
 
-        var reports = Search(toSearch, seed, jobs, failed);
+        var reports = Search(toSearch, seed, jobs, failed, measure);
+        if (measure)
+        {
+            PrintTable(reports);
+            Console.WriteLine($"{reports.Count} levels measured, {clock.Elapsed.TotalSeconds:0.0} s with {jobs} jobs; nothing written");
+            foreach (var failure in failed)
+            {
+                Console.Error.WriteLine("LevelBot: " + failure);
+            }
+
+            return failed.Count == 0 ? 0 : 1;
+        }
+
         foreach (var report in reports)
         {
             if (report.Solution is null)
@@ -212,7 +236,7 @@ public static class Program
     }
 
     // One process per level: the engine's scoped state is process-wide, so engines never share a process.
-    private static List<LevelReport> Search(List<string> levels, int seed, int jobs, List<string> failed)
+    private static List<LevelReport> Search(List<string> levels, int seed, int jobs, List<string> failed, bool measure)
     {
         var reports = new LevelReport?[levels.Count];
         var next = -1;
@@ -225,7 +249,7 @@ public static class Program
                 int index;
                 while ((index = Interlocked.Increment(ref next)) < levels.Count)
                 {
-                    (reports[index], errors[index]) = RunInWorker(levels[index], seed);
+                    (reports[index], errors[index]) = RunInWorker(levels[index], seed, measure);
                 }
             });
             workers[w].Start();
@@ -252,7 +276,7 @@ public static class Program
         return result;
     }
 
-    private static (LevelReport? Report, string? Error) RunInWorker(string level, int seed)
+    private static (LevelReport? Report, string? Error) RunInWorker(string level, int seed, bool measure)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -270,6 +294,11 @@ public static class Program
         start.ArgumentList.Add(level);
         start.ArgumentList.Add("--seed");
         start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
+        if (measure)
+        {
+            start.ArgumentList.Add("--measure");
+        }
+
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the worker process did not start");
         var errorText = process.StandardError.ReadToEndAsync();
         LevelReport? report = null;
@@ -292,7 +321,7 @@ public static class Program
         return (null, $"exit code {process.ExitCode}: {(error.Length > 0 ? error : "no report")}");
     }
 
-    private static int RunWorker(string level, int seed)
+    private static int RunWorker(string level, int seed, bool measure)
     {
         var newPlayers = Difficulty.NewPlayerSet(seed);
         var folder = Directory.CreateTempSubdirectory("levelbot-").FullName;
@@ -309,7 +338,8 @@ public static class Program
             }
 
             LevelAttempt.OpenSave(folder);
-            var report = new LevelSearch(level, seed).Run(newPlayers);
+            var search = new LevelSearch(level, seed);
+            var report = measure ? search.Measure(newPlayers, SolutionTable.Load(SolutionTable.DefaultPath).Find(level)?.ToInput()) : search.Run(newPlayers);
             Console.WriteLine(ReportMark + JsonSerializer.Serialize(report));
             return 0;
         }
