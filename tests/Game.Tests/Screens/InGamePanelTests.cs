@@ -81,6 +81,20 @@ public sealed class InGamePanelTests : IDisposable
     }
 
     [Fact]
+    public void TheTutorialLevel_ShowsNoLaunchHint_ItsHandAndCaptionTeachTheThrow()
+    {
+        PlayerData.TutorialWatched = false;
+        PlayerData.PlayerLevel = 1;
+        Open();
+
+        Assert.Equal("TUTORIAL", _panel._levelText!.text);
+        Assert.False(_panel._initializeRequiredElementsRoot!.activeSelf);
+        _panel.OnBallInput(true);
+        Assert.False(_panel._initializeRequiredElementsRoot.activeSelf);
+        Assert.True(_panel._shopButton!.gameObject.activeSelf);
+    }
+
+    [Fact]
     public void SettingsButton_StacksTheSettingsPopup()
     {
         var popup = SettingsPopupBuilder.Build(_scene.Popups.transform);
