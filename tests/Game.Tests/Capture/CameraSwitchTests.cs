@@ -1,5 +1,7 @@
+using System.Numerics;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
+using Game.Scripts.Views.Builders;
 using Game.Tests.Gameplay;
 using Game.Tests.Session;
 using Platform;
@@ -48,5 +50,41 @@ public sealed class CameraSwitchTests
 
         Assert.Equal(13.2f, fit.LensOrtographicSize);
         Assert.Equal(fitted * 1.2f, camera.orthographicSize, 3);
+    }
+
+    [Fact]
+    public void TheCaptureCity_StandsWhereThePerspectiveLensShowsIt_WhenTheSwitchIsOn()
+    {
+        var perspective = CitySpotsOnScreen(orthographic: false);
+        var orthographic = CitySpotsOnScreen(orthographic: true);
+
+        for (var i = 0; i < perspective.Length; i++)
+        {
+            Assert.True(Vector2.Distance(perspective[i], orthographic[i]) < 0.01f, $"corner {i}: {perspective[i]} through the perspective lens, {orthographic[i]} through the orthographic one");
+        }
+    }
+
+    // The viewport spots of a building's front corners, the camera fitted to level 2.
+    private static Vector2[] CitySpotsOnScreen(bool orthographic)
+    {
+        using var session = new SessionScene();
+        using var tunables = new RemoteTunables(new() { ["isOrtographicProjection"] = orthographic });
+        session.Seed(2, StarInfo.Three);
+        session.Build();
+        var creative = CaptureBuilder.Build();
+        session.WaitForLevel(null);
+        session.Host.Step(2);
+        var camera = session.Scene.MainCamera;
+        var building = creative._insideBuildings!.transform.GetChild(15);
+        var corners = new[] { new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f) };
+        var spots = new Vector2[corners.Length];
+        for (var i = 0; i < corners.Length; i++)
+        {
+            var world = building.TransformPoint(corners[i]);
+            var viewport = camera.WorldToViewportPoint(world);
+            spots[i] = new Vector2(viewport.X, viewport.Y);
+        }
+
+        return spots;
     }
 }

@@ -20,6 +20,9 @@ public static class CaptureBuilder
     /// <summary>The height of the sea and of the buildings' ground, below the arena.</summary>
     public const float SeaLevel = -16f;
 
+    /// <summary>How far behind the arena the city stands.</summary>
+    public const float CityDistance = 95f;
+
     public static CreativeController Build()
     {
         var tools = new GameObject("Capture Tools");
@@ -77,13 +80,15 @@ public static class CaptureBuilder
     private static void BuildScenery(CreativeController creative)
     {
         var scenery = new GameObject("Scenery");
+        creative._scenery = scenery;
+        creative._sceneryDistance = CityDistance;
         var sea = Block("Sea", scenery.transform, PrimitiveType.Cube, new Vector3(0, SeaLevel - 0.5f, 200), new Vector3(800, 1, 440), new Color(0.2f, 0.5f, 0.75f));
         creative._sea = sea;
 
         var buildings = new GameObject("Buildings");
         buildings.transform.SetParent(scenery.transform, worldPositionStays: false);
         creative._buildings = buildings;
-        creative._buildingsGround = Block("Ground", buildings.transform, PrimitiveType.Cube, new Vector3(0, SeaLevel, 95), new Vector3(400, 0.6f, 30), new Color(0.45f, 0.52f, 0.42f));
+        creative._buildingsGround = Block("Ground", buildings.transform, PrimitiveType.Cube, new Vector3(0, SeaLevel, CityDistance), new Vector3(400, 0.6f, 30), new Color(0.45f, 0.52f, 0.42f));
         var inside = new GameObject("Inside Buildings");
         inside.transform.SetParent(buildings.transform, worldPositionStays: false);
         creative._insideBuildings = inside;
@@ -92,7 +97,7 @@ public static class CaptureBuilder
             var x = -150f + (i * 9f);
             var height = _skyline[i % _skyline.Length];
             var width = 5f + (i * 7 % 4);
-            var depth = 88f + (i * 5 % 14);
+            var depth = CityDistance - 7f + (i * 5 % 14);
             Block("Building", inside.transform, PrimitiveType.Cube, new Vector3(x, SeaLevel + (height * 0.5f), depth), new Vector3(width, height, 6), new Color(0.62f, 0.68f, 0.8f));
         }
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Scripts.Data;
 using Platform;
 using QorvexUtils;
@@ -15,6 +16,11 @@ public sealed class CreativeController : Behaviour
     public List<CreativePreset> _presetList = new();
 
     public List<ColorDatas> _wallColors = new();
+
+    public GameObject? _scenery;
+
+    /// <summary>How far behind the arena the far scenery stands, in world units.</summary>
+    public float _sceneryDistance;
 
     public GameObject? _sea;
 
@@ -152,6 +158,8 @@ public sealed class CreativeController : Behaviour
 
     protected override void Start() => ApplyPreset();
 
+    protected override void LateUpdate() => FitSceneryToLens();
+
     protected override void Update()
     {
         if (Input.GetKeyDown(_presetKeyCode) && _presetList.Count > 0)
@@ -164,6 +172,30 @@ public sealed class CreativeController : Behaviour
         {
             ChangeWallColor();
         }
+    }
+
+    // Through an orthographic lens the far scenery would keep its full size and swamp the arena; it is shrunk towards
+    // the eye the perspective lens would have, by its distance, so it looks the same through either lens.
+    private void FitSceneryToLens()
+    {
+        if (_scenery is null || Camera.main is not { } camera)
+        {
+            return;
+        }
+
+        var scenery = _scenery.transform;
+        if (!camera.orthographic)
+        {
+            scenery.localScale = Vector3.One;
+            scenery.position = Vector3.Zero;
+            return;
+        }
+
+        var eyeDistance = camera.orthographicSize / MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f);
+        var shrink = eyeDistance / (eyeDistance + _sceneryDistance);
+        var eye = camera.transform.position;
+        scenery.localScale = new Vector3(shrink, shrink, 1f);
+        scenery.position = new Vector3(eye.X * (1f - shrink), eye.Y * (1f - shrink), 0f);
     }
 
     private static void PaintWalls(ColorDatas colors)
