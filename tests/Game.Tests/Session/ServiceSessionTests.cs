@@ -83,6 +83,8 @@ public sealed class ServiceSessionTests : IAsyncLifetime
         }
 
         Assert.Equal("video_network", QorGm.Config!.GetNonEmptyRefSource());
+        var sources = InstallSources.Build(await _server.Store.ReadConversionDataAsync(1, default), await _server.Store.CountPlayersAsync(1, default));
+        Assert.Equal(new InstallSource("video_network", "spring_launch", 1), Assert.Single(sources.Sources));
 
         QorAnalyticsController.Instance!.FlushServiceLogs();
         QorFacebookController.Flush();
