@@ -40,6 +40,9 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
 
     private static readonly EngineValue<ServiceEventLog?> _serviceLog = new(initial: null);
     private static readonly EngineEvent<bool> _deeplinkCheckCompleted = new();
+    private static readonly EngineValue<bool> _isAuthorizationInitiatedAtStart = new(false);
+    private static readonly EngineValue<bool> _isInitialAuthorization = new(false);
+    private static readonly EngineValue<int> _authorizationCount = new(0);
 
     /// <summary>How long the stand-in service takes to answer the conversion data.</summary>
     public float conversionDelaySeconds = 1.5f;
@@ -48,10 +51,6 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
 
     /// <summary>Makes the stand-in answer as if the app had been opened through a universal link.</summary>
     public bool _simulateDeeplink;
-
-    private static bool _isAuthorizationInitiatedAtStart;
-    private static bool _isInitialAuthorization;
-    private static int _authorizationCount;
 
     private AttributionCampaign? _campaign;
     private bool _isDeeplinkCheckCompleted;
@@ -168,9 +167,9 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
     /// <summary>The native tracking prompt was shown: its details are kept and reported as "Initiated".</summary>
     public void OnIDFANativeUiAuthorizationInitiated(bool atStart, bool isInitial, int count)
     {
-        _isAuthorizationInitiatedAtStart = atStart;
-        _isInitialAuthorization = isInitial;
-        _authorizationCount = count;
+        _isAuthorizationInitiatedAtStart.Value = atStart;
+        _isInitialAuthorization.Value = isInitial;
+        _authorizationCount.Value = count;
         ReportAuthorization("Initiated");
     }
 
@@ -300,9 +299,9 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
     /// <summary>Once the backend client is initialized, sends the tracking prompt's decision with the player's test group.</summary>
     private static void ReportAuthorization(string result)
     {
-        var atStart = _isAuthorizationInitiatedAtStart ? "True" : "False";
-        var isInitial = _isInitialAuthorization ? "True" : "False";
-        var count = _authorizationCount.ToString(CultureInfo.InvariantCulture);
+        var atStart = _isAuthorizationInitiatedAtStart.Value ? "True" : "False";
+        var isInitial = _isInitialAuthorization.Value ? "True" : "False";
+        var count = _authorizationCount.Value.ToString(CultureInfo.InvariantCulture);
         QorGm.DoAfterInitialized(() =>
         {
             var abTestId = (QorGm.Config?.AbTestId ?? 0).ToString(CultureInfo.InvariantCulture);
