@@ -33,11 +33,13 @@ public sealed class RateUsPopupTests : IDisposable
     }
 
     [Fact]
-    public void TheFlowShowsFiveGreyStars_AndRateWaitsForOne()
+    public void TheFlowShowsFiveGreyStarsPoppingIn_AndRateWaitsForOne()
     {
         var flow = Launch();
 
         Assert.Equal(RateUsPopupBuilder.StarCount, _popup._starImages.Length);
+        _scene.StepSeconds(1f);
+        Assert.All(_popup._starImages, star => Assert.Equal(1f, star.transform.localScale.X, 3));
         Assert.All(_popup._starImages, star => Assert.Equal(_popup._starOffColor, star.color));
         Assert.False(_popup._rateButton!.interactable);
         ScreenScene.Click(_popup._starButtons[3]);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Game.Scripts.Views.Elements;
 using Platform;
 using Platform.Logging;
@@ -17,6 +18,9 @@ namespace Game.Scripts.Views.Popups;
 public sealed class RateUsPopup : PopupView, IStoreReviewClient
 {
     public const string StorePageNotOpenedText = "The store page could not be opened.";
+    public const float StarPopSeconds = 0.3f;
+    public const float StarPopDelaySeconds = 0.2f;
+    public const float StarPopStaggerSeconds = 0.07f;
 
     /// <summary>The page a rating is given on; only an http or https address is opened.</summary>
     public string _storePageUrl = string.Empty;
@@ -65,6 +69,15 @@ public sealed class RateUsPopup : PopupView, IStoreReviewClient
     {
         SetRating(0);
         base.Open(popupParams);
+
+        // The stars pop in one after another once the popup has grown in.
+        for (var i = 0; i < _starImages.Length; i++)
+        {
+            var star = _starImages[i].transform;
+            star.DOKill();
+            star.localScale = Vector3.Zero;
+            star.DOScale(1f, StarPopSeconds).SetEase(Ease.OutBack).SetDelay(StarPopDelaySeconds + (i * StarPopStaggerSeconds)).SetUpdate(true);
+        }
     }
 
     public override void OnClosed()
