@@ -219,6 +219,30 @@ public sealed class DashboardTests
     }
 
     [Fact]
+    public async Task ThePlayersPage_CountsPlayersBySourceAndCampaign_AndThoseNotAttributedYet()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        var campaign = "{\"af_status\":\"Non-organic\",\"media_source\":\"video<net>\",\"campaign\":\"spring\"}";
+        foreach (var (device, data) in new[] { ("a", campaign), ("b", campaign), ("c", "{\"af_status\":\"Organic\"}"), ("d", "{\"pid\":\"search\"}") })
+        {
+            var player = await backend.NewPlayerAsync("device-" + device);
+            Assert.Equal(0, (await backend.PostAsync("updatePlayerAppsFlyerAttributes", ("playerId", $"{player}"), ("conversionData", data))).Code);
+        }
+
+        await backend.NewPlayerAsync("device-e");
+        using var client = new DashboardClient(backend.Server.BaseAddress);
+        var page = await client.PageAsync("players");
+
+        var sources = InstallSources.Build(await backend.Server.Store.ReadConversionDataAsync(1, default), 5);
+        Assert.Equal(
+            [new InstallSource("video<net>", "spring", 2), new InstallSource("Organic", InstallSources.NoCampaign, 1), new InstallSource("search", InstallSources.NoCampaign, 1)],
+            sources.Sources);
+        Assert.Equal(1, sources.NotAttributed);
+        Assert.Contains("<section id=\"sources\">", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>video&lt;net&gt;</td><td>spring</td><td>2</td></tr>", page, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task AnUnknownGame_IsANamedError()
     {
         await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);

@@ -148,7 +148,9 @@ public sealed class DashboardHandler
         var html = new StringBuilder(32 * 1024);
         if (all || path == "/players")
         {
-            DashboardPage.Players(html, await _store.ReadDailyPlayersAsync(gameId, ct), await _store.CountPlayersAsync(gameId, ct));
+            var players = await _store.CountPlayersAsync(gameId, ct);
+            DashboardPage.Players(html, await _store.ReadDailyPlayersAsync(gameId, ct), players);
+            DashboardPage.Sources(html, InstallSources.Build(await _store.ReadConversionDataAsync(gameId, ct), players));
         }
 
         if (all || path == "/funnel")

@@ -136,6 +136,28 @@ public static class DashboardPage
         html.Append("</section>\n");
     }
 
+    public static void Sources(StringBuilder html, InstallSources sources)
+    {
+        Open(html, "sources", "Where players came from",
+            "Players per source and campaign, as the attribution service reported their install; players without a report yet are counted apart.");
+        Figures(html, ("attributed players", sources.Sources.Sum(s => s.Players)), ("not attributed yet", sources.NotAttributed));
+        if (sources.Sources.Count == 0)
+        {
+            Empty(html, "No attribution reported yet.");
+            return;
+        }
+
+        html.Append("<table><thead><tr><th>Source</th><th>Campaign</th><th>Players</th></tr></thead><tbody>");
+        foreach (var source in sources.Sources)
+        {
+            html.Append("<tr><td>").Append(Encode(source.Source)).Append("</td><td>").Append(Encode(source.Campaign)).Append("</td>");
+            Cells(html, source.Players);
+            html.Append("</tr>");
+        }
+
+        html.Append("</tbody></table></section>\n");
+    }
+
     public static void Funnel(StringBuilder html, LevelFunnel funnel)
     {
         Open(html, "funnel", "Level funnel",

@@ -69,4 +69,7 @@ public interface IBackendStore : IAsyncDisposable
 
     /// <summary>Every player with the A/B group it reported and its play totals.</summary>
     Task<IReadOnlyList<PlayerTotals>> ReadPlayerTotalsAsync(long gameId, CancellationToken ct);
+
+    /// <summary>The conversion data of every player whose attribution arrived, one text per player.</summary>
+    Task<IReadOnlyList<string>> ReadConversionDataAsync(long gameId, CancellationToken ct);
 }

@@ -124,4 +124,19 @@ public abstract partial class SqlBackendStore
 
         return list;
     }
+
+    public async Task<IReadOnlyList<string>> ReadConversionDataAsync(long gameId, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, "SELECT conversion_data FROM player_attribution WHERE game_id = @g ORDER BY player_id");
+        Add(command, "@g", gameId);
+        var list = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            list.Add(reader.GetString(0));
+        }
+
+        return list;
+    }
 }

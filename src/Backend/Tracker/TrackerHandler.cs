@@ -515,31 +515,16 @@ internal sealed class TrackerHandler
                 return;
             }
 
-            var organic = root.TryGetProperty("af_status", out var status) && status.ValueKind == JsonValueKind.String
-                && string.Equals(status.GetString(), "Organic", StringComparison.OrdinalIgnoreCase);
-            var source = organic ? "Organic" : FirstString(root, "media_source", "pid");
-            AddIfPresent(answer, "refSource", source);
-            AddIfPresent(answer, "refCampaign", FirstString(root, "campaign", "c"));
-            AddIfPresent(answer, "refAdGroup", FirstString(root, "adgroup", "adset", "af_adset"));
-            AddIfPresent(answer, "refCreative", FirstString(root, "ad", "af_ad", "creative"));
+            var fields = CampaignFields.Of(root);
+            AddIfPresent(answer, "refSource", fields.Source);
+            AddIfPresent(answer, "refCampaign", fields.Campaign);
+            AddIfPresent(answer, "refAdGroup", fields.AdGroup);
+            AddIfPresent(answer, "refCreative", fields.Creative);
         }
         catch (JsonException e)
         {
             form.Reject("conversionData", $"is not valid JSON: {e.Message}");
         }
-    }
-
-    private static string? FirstString(JsonElement root, params string[] names)
-    {
-        foreach (var name in names)
-        {
-            if (root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text)
-            {
-                return text;
-            }
-        }
-
-        return null;
     }
 
     private static void AddIfPresent(TrackerAnswer answer, string name, string? value)

@@ -114,6 +114,7 @@ public sealed class MainScene
         Popups.AddDefinition(GameContentTypes.SettingsPopup, SettingsPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.PowerupPopup, PowerupPopupBuilder.Build(Popups.transform));
         Popups.AddDefinition(GameContentTypes.SurpriseBoxPopup, SurpriseBoxPopupBuilder.Build(Popups.transform));
+        Popups.AddDefinition(GameContentTypes.RateUsPopup, RateUsPopupBuilder.Build(Popups.transform));
         AdScreensBuilder.BuildUpdateRequired(Popups);
     }
 

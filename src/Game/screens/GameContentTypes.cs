@@ -9,4 +9,5 @@ public static class GameContentTypes
     public const string SettingsPopup = "SettingsPopup";
     public const string SurpriseBoxPopup = "SurpriseBoxPopup";
     public const string PowerupPopup = "PowerupPopup";
+    public const string RateUsPopup = "RateUsPopup";
 }

@@ -115,8 +115,9 @@ public class QorAnalyticsController : SingletonBehaviour<QorAnalyticsController>
     {
         DontDestroyOnLoad(gameObject);
 
-        // The social service starts with the application, as the hub does.
+        // The social service and the rate-us prompt start with the application, as the hub does.
         QorFacebookController.Initialize();
+        QorRateUsController.Initialize();
         _qorvexAnalyticsConnectors.Add(
             SupportedAnalyticsTools.EngineAnalytics,
             new QorEngineAnalyticsConnector(ServiceEventLog.InDataFolder(QorEngineAnalyticsConnector.ServiceName)));

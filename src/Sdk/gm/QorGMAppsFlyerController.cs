@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Platform;
+using Platform.App;
 using Platform.Coroutines;
 using Platform.Logging;
 using Platform.Storage;
@@ -15,7 +16,8 @@ namespace QorvexGM;
 /// The attribution service's connector: starts the service with the device id, takes the install's conversion
 /// data in (cleaned, stored once for the backend, which then gets the attribution call), and forwards a few game and
 /// ad events as in-app events. The service is a local stand-in that answers after <see cref="conversionDelaySeconds"/>:
-/// organic unless <see cref="campaign"/> names one; its calls go to the "attribution" service file.
+/// organic unless the data folder's <see cref="AttributionCampaign.FileName"/> names a campaign; its calls go to the
+/// "attribution" service file.
 /// </summary>
 public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyerController>
 {
@@ -26,6 +28,9 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
 
     public const string OrganicStatus = "Organic";
 
+    /// <summary>The attribution account's link domain: a universal link's host is its sub-domain followed by this.</summary>
+    public const string LinkDomainSuffix = ".links.bladepop.games";
+
     private static readonly List<string> _excludedFieldList =
     [
         "click_time", "is_branded_link", "ts", "agency", "http_referrer", "af_cpi", "cost_cents_USD", "is_universal_link", "install_time",
@@ -35,13 +40,19 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
 
     private static readonly EngineValue<ServiceEventLog?> _serviceLog = new(initial: null);
     private static readonly EngineEvent<bool> _deeplinkCheckCompleted = new();
+    private static readonly EngineValue<bool> _isAuthorizationInitiatedAtStart = new(false);
+    private static readonly EngineValue<bool> _isInitialAuthorization = new(false);
+    private static readonly EngineValue<int> _authorizationCount = new(0);
 
     /// <summary>How long the stand-in service takes to answer the conversion data.</summary>
     public float conversionDelaySeconds = 1.5f;
 
-    /// <summary>The campaign the stand-in reports; null for an organic install.</summary>
-    public AttributionCampaign? campaign;
+    public AppsFlyerUniversalLinkingConfig _universalLinkingConfig = new();
 
+    /// <summary>Makes the stand-in answer as if the app had been opened through a universal link.</summary>
+    public bool _simulateDeeplink;
+
+    private AttributionCampaign? _campaign;
     private bool _isDeeplinkCheckCompleted;
     private string? _afStatus;
     private bool _subscribed;
@@ -69,6 +80,9 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
     }
 
     public bool IsDeeplinkSession => _afStatus != OrganicStatus;
+
+    /// <summary>The campaign the stand-in answers with, read from the data folder when the service started; null for organic.</summary>
+    public AttributionCampaign? Campaign => _campaign;
 
     /// <summary>The install id the stand-in service gives this device.</summary>
     public string InstallId => "local-" + _deviceId;
@@ -150,6 +164,21 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         IsDeeplinkCheckCompleted = true;
     }
 
+    /// <summary>The native tracking prompt was shown: its details are kept and reported as "Initiated".</summary>
+    public void OnIDFANativeUiAuthorizationInitiated(bool atStart, bool isInitial, int count)
+    {
+        _isAuthorizationInitiatedAtStart.Value = atStart;
+        _isInitialAuthorization.Value = isInitial;
+        _authorizationCount.Value = count;
+        ReportAuthorization("Initiated");
+    }
+
+    public void OnAuthorizationStatusChanged(IDFAAuthorizationStatus status)
+    {
+        Log.Debug("Report Authorization status: ", status.ToString());
+        ReportAuthorization(status.ToString());
+    }
+
     protected override void OnAwake()
     {
         DontDestroyOnLoad(gameObject);
@@ -157,8 +186,15 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         QorAdController.AdStarted += OnAdStarted;
         QorAdController.RewardedVideoFinished += OnRewardedVideoFinished;
         QorAdController.AdRequestResult += OnAdRequestResult;
+        if (QorGmIDFAController.IsAuthorizationNeeded() && QorGmIDFAController.IDFAAuthorizationStatus == IDFAAuthorizationStatus.NotDetermined)
+        {
+            QorGmIDFAController.AuthorizationStatusChanged += OnAuthorizationStatusChanged;
+        }
+
+        QorGmIDFAController.IDFANativeUiAuthorizationInitiated += OnIDFANativeUiAuthorizationInitiated;
         _subscribed = true;
         _serviceLog.Value = ServiceEventLog.InDataFolder(ServiceName);
+        _campaign = ReadCampaign();
 
         _deviceId = PlayerPrefs.GetString(QorGmConfig.DeviceIdKey);
         if (_deviceId.Length == 0)
@@ -210,6 +246,8 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         QorAdController.AdStarted -= OnAdStarted;
         QorAdController.RewardedVideoFinished -= OnRewardedVideoFinished;
         QorAdController.AdRequestResult -= OnAdRequestResult;
+        QorGmIDFAController.AuthorizationStatusChanged -= OnAuthorizationStatusChanged;
+        QorGmIDFAController.IDFANativeUiAuthorizationInitiated -= OnIDFANativeUiAuthorizationInitiated;
         _subscribed = false;
         _serviceLog.Value?.Dispose();
         _serviceLog.Value = null;
@@ -236,6 +274,54 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         return true;
     }
 
+    /// <summary>The campaign file of the data folder; an organic install without one, or (with an error naming the file) with a bad one.</summary>
+    private static AttributionCampaign? ReadCampaign()
+    {
+        string path;
+        try
+        {
+            path = Path.Combine(DataFolder.Path, AttributionCampaign.FileName);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+
+        var campaign = AttributionCampaign.Load(path, out var problem);
+        if (problem is not null)
+        {
+            Log.Error(LogText.Escape(problem) + "; the install is answered as organic", "Appsflyer Start");
+        }
+
+        return campaign;
+    }
+
+    /// <summary>Once the backend client is initialized, sends the tracking prompt's decision with the player's test group.</summary>
+    private static void ReportAuthorization(string result)
+    {
+        var atStart = _isAuthorizationInitiatedAtStart.Value ? "True" : "False";
+        var isInitial = _isInitialAuthorization.Value ? "True" : "False";
+        var count = _authorizationCount.Value.ToString(CultureInfo.InvariantCulture);
+        QorGm.DoAfterInitialized(() =>
+        {
+            var abTestId = (QorGm.Config?.AbTestId ?? 0).ToString(CultureInfo.InvariantCulture);
+            var abTestGroup = (QorGm.Config?.AbTestGroup ?? 0).ToString(CultureInfo.InvariantCulture);
+            Log.Debug(string.Format(
+                CultureInfo.InvariantCulture,
+                "ATTNativeOverlay event Reported!\nAbTestId: {0}\nAbTestGroup: {1}\nResult: {2}\nAtStart: {3}\nIsInitial: {4}\nCount: {5}",
+                abTestId,
+                abTestGroup,
+                result,
+                atStart,
+                isInitial,
+                count));
+            Report("ATTNativeOverlay", new Dictionary<string, string>
+            {
+                ["AbTestId"] = abTestId, ["AbTestGroup"] = abTestGroup, ["Result"] = result, ["AtStart"] = atStart, ["IsInitial"] = isInitial, ["Count"] = count,
+            });
+        });
+    }
+
     private static void ReportFirstSession()
     {
         if (QorGm.Config is not { IsFirstSession: true } config)
@@ -254,18 +340,24 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         var firstLaunch = QorGm.Config?.IsFirstSession ?? true;
         var answer = new Dictionary<string, object>
         {
-            ["af_status"] = campaign is null ? OrganicStatus : "Non-organic",
+            ["af_status"] = _campaign is null ? OrganicStatus : "Non-organic",
             ["is_first_launch"] = firstLaunch,
             ["install_time"] = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             ["iscache"] = false,
         };
-        if (campaign is not null)
+        if (_campaign is not null)
         {
-            answer["media_source"] = campaign.MediaSource;
-            answer["campaign"] = campaign.Campaign;
-            answer["adgroup"] = campaign.AdGroup;
-            answer["af_ad"] = campaign.Creative;
+            answer["media_source"] = _campaign.MediaSource;
+            answer["campaign"] = _campaign.Campaign;
+            answer["adgroup"] = _campaign.AdGroup;
+            answer["af_ad"] = _campaign.Creative;
             answer["click_time"] = answer["install_time"];
+        }
+
+        if (_simulateDeeplink)
+        {
+            answer["is_universal_link"] = true;
+            answer["af_dp"] = _universalLinkingConfig.Link;
         }
 
         var text = JsonSerializer.Serialize(answer);
@@ -311,5 +403,20 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
         {
             Report("BannerWatched", null);
         }
+    }
+
+    /// <summary>Where the game's universal links point: the sub-domain of the account's link domain and the path under it.</summary>
+    public sealed class AppsFlyerUniversalLinkingConfig
+    {
+        public string SubDomain = "bladepop";
+
+        public bool isTargetingAndroid = true;
+
+        public string PathPrefix = "/play";
+
+        public string Domain => SubDomain + LinkDomainSuffix;
+
+        /// <summary>The address a universal link of the game opens.</summary>
+        public string Link => "https://" + Domain + PathPrefix;
     }
 }

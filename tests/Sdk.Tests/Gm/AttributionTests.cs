@@ -88,14 +88,60 @@ public sealed class AttributionTests
         Assert.DoesNotContain(save.Log.Lines, l => l.Message.Contains(QorGMAppsFlyerController.DevToken, StringComparison.Ordinal));
     }
 
-    private static QorGMAppsFlyerController Start(AttributionCampaign? campaign, float delay)
+    [Theory]
+    [InlineData("{\"mediaSource\":\"video\",\"campaign\":\"spring\"}", "\"adGroup\" is missing")]
+    [InlineData("{\"mediaSource\":\"video\",\"campaign\":\"spring\",\"adGroup\":\"a\",\"creative\":\"b\",\"cost\":\"3\"}", "unknown field \"cost\"")]
+    [InlineData("{\"mediaSource\":\"\",\"campaign\":\"spring\",\"adGroup\":\"a\",\"creative\":\"b\"}", "\"mediaSource\" must be a non-empty string")]
+    [InlineData("[1, 2]", "must hold a JSON object")]
+    [InlineData("{\"mediaSource\": ", "is not valid JSON")]
+    public void ABadCampaignFile_IsAnErrorNamingTheFile_AndTheInstallIsOrganic(string text, string problem)
     {
+        using var save = new TestSave();
+        QorGm.Config = new QorGmConfig(1, "key");
+        var path = Path.Combine(DataFolder.Path, AttributionCampaign.FileName);
+        File.WriteAllText(path, text);
+        var controller = Start(campaign: null, delay: 0.1f);
+        save.Host.StepSeconds(0.5f);
+
+        Assert.Null(controller.Campaign);
+        Assert.False(controller.IsDeeplinkSession);
+        var line = Assert.Single(save.Log.Lines, l => l.Severity == Platform.Logging.LogSeverity.Error);
+        Assert.Contains(path, line.Message, StringComparison.Ordinal);
+        Assert.Contains(problem, line.Message, StringComparison.Ordinal);
+        Assert.Contains("the install is answered as organic", line.Message, StringComparison.Ordinal);
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ASimulatedDeeplink_StoresTheUniversalLink_WithoutTheExcludedFlag()
+    {
+        using var save = new TestSave();
+        QorGm.Config = new QorGmConfig(1, "key");
+        var controller = Start(campaign: null, delay: 0.1f, simulateDeeplink: true);
+        save.Host.StepSeconds(0.5f);
+
+        using var stored = JsonDocument.Parse(QorGm.Config.ConversionData!);
+        Assert.Equal("https://bladepop" + QorGMAppsFlyerController.LinkDomainSuffix + "/play", stored.RootElement.GetProperty("af_dp").GetString());
+        Assert.False(stored.RootElement.TryGetProperty("is_universal_link", out _));
+        Assert.Equal("bladepop" + QorGMAppsFlyerController.LinkDomainSuffix, controller._universalLinkingConfig.Domain);
+    }
+
+    internal static QorGMAppsFlyerController Start(AttributionCampaign? campaign, float delay, bool simulateDeeplink = false)
+    {
+        if (campaign is not null)
+        {
+            File.WriteAllText(
+                Path.Combine(DataFolder.Path, AttributionCampaign.FileName),
+                JsonSerializer.Serialize(new { mediaSource = campaign.MediaSource, campaign = campaign.Campaign, adGroup = campaign.AdGroup, creative = campaign.Creative }));
+        }
+
         var services = new GameObject("Services");
         services.SetActive(false);
         var controller = services.AddComponent<QorGMAppsFlyerController>();
-        controller.campaign = campaign;
         controller.conversionDelaySeconds = delay;
+        controller._simulateDeeplink = simulateDeeplink;
         services.SetActive(true);
+        Assert.Equal(campaign, controller.Campaign);
         return controller;
     }
 }

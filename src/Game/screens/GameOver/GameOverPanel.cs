@@ -7,6 +7,7 @@ using Platform;
 using Platform.Tweening;
 using Platform.UI;
 using QorvexAd;
+using QorvexAnalytics;
 using QorvexGM;
 using QorvexNavigation;
 using QorvexUtils;
@@ -127,6 +128,7 @@ public sealed class GameOverPanel : PanelView
             }
         }
 
+        QorRateUsController.ShowRateUs();
         HideStars();
         base.Open(panelParams);
 
