@@ -1,0 +1,236 @@
+using System.Globalization;
+using ImGuiNET;
+using Platform.Logging;
+
+namespace Platform.Debugging;
+
+/// <summary>
+/// One named option of an <see cref="OptionsPage"/>: a value read and written through delegates, a text that is only
+/// read, or an action. <see cref="Read"/> and <see cref="Write"/> work on invariant text, so tests and tools can drive
+/// any option by name; the console draws each with its own widget.
+/// </summary>
+public abstract class ConsoleOption
+{
+    private readonly string _id;
+
+    protected ConsoleOption(string name)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(name);
+        Name = name;
+        _id = "##" + name;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The text shown for the option's current value (empty for an action).</summary>
+    public abstract string Read();
+
+    /// <summary>
+    /// Sets the option from <paramref name="text"/> (an action runs and ignores it). Text that does not fit the option,
+    /// or an option that is only read, is refused with an error naming the option and the text; nothing changes then.
+    /// </summary>
+    public abstract bool Write(string text);
+
+    /// <summary>The widget's hidden label, unique within the page.</summary>
+    protected string Id => _id;
+
+    internal abstract void Draw();
+
+    protected bool Refuse(string text, string expected)
+    {
+        Log.Error($"Debug console: the option {Name} was not changed: '{LogText.Escape(text)}' is not {expected}");
+        return false;
+    }
+}
+
+/// <summary>A whole-number option.</summary>
+public sealed class IntOption : ConsoleOption
+{
+    private readonly Func<int> _read;
+    private readonly Action<int> _write;
+    private int _edited;
+
+    public IntOption(string name, Func<int> read, Action<int> write)
+        : base(name)
+    {
+        _read = read ?? throw new ArgumentNullException(nameof(read));
+        _write = write ?? throw new ArgumentNullException(nameof(write));
+    }
+
+    public override string Read() => _read().ToString(CultureInfo.InvariantCulture);
+
+    public override bool Write(string text)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        {
+            return Refuse(text, "a whole number");
+        }
+
+        _write(value);
+        return true;
+    }
+
+    internal override void Draw()
+    {
+        var value = _read();
+        ImGui.SetNextItemWidth(-1);
+
+        // Written once the field is left (Enter, Tab, a click elsewhere): an identifier typed digit by digit must not act on each digit.
+        if (ImGui.InputInt(Id, ref value, 0, 0))
+        {
+            _edited = value;
+        }
+
+        if (ImGui.IsItemDeactivatedAfterEdit())
+        {
+            _write(_edited);
+        }
+    }
+}
+
+/// <summary>A decimal-number option.</summary>
+public sealed class FloatOption : ConsoleOption
+{
+    private readonly Func<float> _read;
+    private readonly Action<float> _write;
+    private float _edited;
+
+    public FloatOption(string name, Func<float> read, Action<float> write)
+        : base(name)
+    {
+        _read = read ?? throw new ArgumentNullException(nameof(read));
+        _write = write ?? throw new ArgumentNullException(nameof(write));
+    }
+
+    public override string Read() => _read().ToString(CultureInfo.InvariantCulture);
+
+    public override bool Write(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+        {
+            return Refuse(text, "a finite decimal number");
+        }
+
+        _write(value);
+        return true;
+    }
+
+    internal override void Draw()
+    {
+        var value = _read();
+        ImGui.SetNextItemWidth(-1);
+        if (ImGui.InputFloat(Id, ref value, 0f, 0f, "%.3f"))
+        {
+            _edited = value;
+        }
+
+        if (ImGui.IsItemDeactivatedAfterEdit())
+        {
+            _write(_edited);
+        }
+    }
+}
+
+/// <summary>A switch.</summary>
+public sealed class BoolOption : ConsoleOption
+{
+    private readonly Func<bool> _read;
+    private readonly Action<bool> _write;
+
+    public BoolOption(string name, Func<bool> read, Action<bool> write)
+        : base(name)
+    {
+        _read = read ?? throw new ArgumentNullException(nameof(read));
+        _write = write ?? throw new ArgumentNullException(nameof(write));
+    }
+
+    public override string Read() => _read() ? "true" : "false";
+
+    public override bool Write(string text)
+    {
+        if (!bool.TryParse(text, out var value))
+        {
+            return Refuse(text, "true or false");
+        }
+
+        _write(value);
+        return true;
+    }
+
+    internal override void Draw()
+    {
+        var value = _read();
+        if (ImGui.Checkbox(Id, ref value))
+        {
+            _write(value);
+        }
+    }
+}
+
+/// <summary>A text that is only read. The console reads it again twice a second, not every frame.</summary>
+public sealed class TextOption : ConsoleOption
+{
+    private const float RefreshSeconds = 0.5f;
+
+    private readonly Func<string> _read;
+    private string? _shown;
+    private float _shownAt;
+
+    public TextOption(string name, Func<string> read)
+        : base(name)
+    {
+        _read = read ?? throw new ArgumentNullException(nameof(read));
+    }
+
+    public override string Read() => _read();
+
+    public override bool Write(string text)
+    {
+        Log.Error($"Debug console: the option {Name} is only read; '{LogText.Escape(text)}' was not written");
+        return false;
+    }
+
+    internal override void Draw()
+    {
+        var now = Time.realtimeSinceStartup;
+        if (_shown is null || now - _shownAt >= RefreshSeconds || now < _shownAt)
+        {
+            _shown = _read();
+            _shownAt = now;
+        }
+
+        ImGui.PushTextWrapPos(0);
+        ImGui.TextUnformatted(_shown);
+        ImGui.PopTextWrapPos();
+    }
+}
+
+/// <summary>A button that runs an action.</summary>
+public sealed class ActionOption : ConsoleOption
+{
+    private readonly Action _run;
+    private readonly string _button;
+
+    public ActionOption(string name, Action run)
+        : base(name)
+    {
+        _run = run ?? throw new ArgumentNullException(nameof(run));
+        _button = "Run" + Id;
+    }
+
+    public override string Read() => string.Empty;
+
+    public override bool Write(string text)
+    {
+        _run();
+        return true;
+    }
+
+    internal override void Draw()
+    {
+        if (ImGui.Button(_button))
+        {
+            _run();
+        }
+    }
+}
