@@ -77,6 +77,7 @@ public sealed class MainScene
         NoticeBannerBuilder.Build();
         scene.BuildControllers();
         DebugConsole.Register(DebugOptions.Instance);
+        DebugConsole.Register(new RemoteSettingsPage());
         return scene;
     }
 
