@@ -70,13 +70,14 @@ public abstract class OptionsPage : ConsolePage, INotifyPropertyChanged
 
     protected internal override void Draw()
     {
-        if (!ImGui.BeginTable(_tableId, 2, ImGuiTableFlags.RowBg | ImGuiTableFlags.BordersInnerV | ImGuiTableFlags.SizingStretchProp))
+        if (!ImGui.BeginTable(_tableId, 2, ImGuiTableFlags.RowBg | ImGuiTableFlags.BordersInnerV))
         {
             return;
         }
 
-        ImGui.TableSetupColumn("Option", ImGuiTableColumnFlags.WidthStretch, 0.42f);
-        ImGui.TableSetupColumn("Value", ImGuiTableColumnFlags.WidthStretch, 0.58f);
+        // The names keep their width; the widgets take the rest.
+        ImGui.TableSetupColumn("Option", ImGuiTableColumnFlags.WidthFixed);
+        ImGui.TableSetupColumn("Value", ImGuiTableColumnFlags.WidthStretch);
         for (var i = 0; i < _options.Count; i++)
         {
             var option = _options[i];
