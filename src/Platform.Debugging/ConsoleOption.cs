@@ -6,12 +6,16 @@ namespace Platform.Debugging;
 
 /// <summary>
 /// One named option of an <see cref="OptionsPage"/>: a value read and written through delegates, a text that is only
-/// read, or an action. <see cref="Read"/> and <see cref="Write"/> work on invariant text, so tests and tools can drive
+/// read, or an action; the console shows values read twice a second. <see cref="Read"/> and <see cref="Write"/> work on invariant text, so tests and tools can drive
 /// any option by name; the console draws each with its own widget.
 /// </summary>
 public abstract class ConsoleOption
 {
+    // Values are read again twice a second, not every frame: a read may go through the save game.
+    private const float RefreshSeconds = 0.5f;
+
     private readonly string _id;
+    private float _readAt = float.NegativeInfinity;
 
     protected ConsoleOption(string name)
     {
@@ -36,6 +40,21 @@ public abstract class ConsoleOption
 
     internal abstract void Draw();
 
+    /// <summary>Whether the shown value is due to be read again; <see cref="Reread"/> makes it due at once.</summary>
+    protected bool Due()
+    {
+        var now = Time.realtimeSinceStartup;
+        if (now - _readAt < RefreshSeconds && now >= _readAt)
+        {
+            return false;
+        }
+
+        _readAt = now;
+        return true;
+    }
+
+    protected void Reread() => _readAt = float.NegativeInfinity;
+
     protected bool Refuse(string text, string expected)
     {
         Log.Error($"Debug console: the option {Name} was not changed: '{LogText.Escape(text)}' is not {expected}");
@@ -49,6 +68,7 @@ public sealed class IntOption : ConsoleOption
     private readonly Func<int> _read;
     private readonly Action<int> _write;
     private int _edited;
+    private int _shown;
 
     public IntOption(string name, Func<int> read, Action<int> write)
         : base(name)
@@ -72,7 +92,12 @@ public sealed class IntOption : ConsoleOption
 
     internal override void Draw()
     {
-        var value = _read();
+        if (Due())
+        {
+            _shown = _read();
+        }
+
+        var value = _shown;
         ImGui.SetNextItemWidth(-1);
 
         // Written once the field is left (Enter, Tab, a click elsewhere): an identifier typed digit by digit must not act on each digit.
@@ -84,6 +109,7 @@ public sealed class IntOption : ConsoleOption
         if (ImGui.IsItemDeactivatedAfterEdit())
         {
             _write(_edited);
+            Reread();
         }
     }
 }
@@ -94,6 +120,7 @@ public sealed class FloatOption : ConsoleOption
     private readonly Func<float> _read;
     private readonly Action<float> _write;
     private float _edited;
+    private float _shown;
 
     public FloatOption(string name, Func<float> read, Action<float> write)
         : base(name)
@@ -117,7 +144,12 @@ public sealed class FloatOption : ConsoleOption
 
     internal override void Draw()
     {
-        var value = _read();
+        if (Due())
+        {
+            _shown = _read();
+        }
+
+        var value = _shown;
         ImGui.SetNextItemWidth(-1);
         if (ImGui.InputFloat(Id, ref value, 0f, 0f, "%.3f"))
         {
@@ -127,6 +159,7 @@ public sealed class FloatOption : ConsoleOption
         if (ImGui.IsItemDeactivatedAfterEdit())
         {
             _write(_edited);
+            Reread();
         }
     }
 }
@@ -136,6 +169,7 @@ public sealed class BoolOption : ConsoleOption
 {
     private readonly Func<bool> _read;
     private readonly Action<bool> _write;
+    private bool _shown;
 
     public BoolOption(string name, Func<bool> read, Action<bool> write)
         : base(name)
@@ -159,22 +193,25 @@ public sealed class BoolOption : ConsoleOption
 
     internal override void Draw()
     {
-        var value = _read();
+        if (Due())
+        {
+            _shown = _read();
+        }
+
+        var value = _shown;
         if (ImGui.Checkbox(Id, ref value))
         {
             _write(value);
+            Reread();
         }
     }
 }
 
-/// <summary>A text that is only read. The console reads it again twice a second, not every frame.</summary>
+/// <summary>A text that is only read.</summary>
 public sealed class TextOption : ConsoleOption
 {
-    private const float RefreshSeconds = 0.5f;
-
     private readonly Func<string> _read;
-    private string? _shown;
-    private float _shownAt;
+    private string _shown = string.Empty;
 
     public TextOption(string name, Func<string> read)
         : base(name)
@@ -192,11 +229,9 @@ public sealed class TextOption : ConsoleOption
 
     internal override void Draw()
     {
-        var now = Time.realtimeSinceStartup;
-        if (_shown is null || now - _shownAt >= RefreshSeconds || now < _shownAt)
+        if (Due())
         {
             _shown = _read();
-            _shownAt = now;
         }
 
         ImGui.PushTextWrapPos(0);
