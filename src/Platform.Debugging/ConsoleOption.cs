@@ -35,6 +35,9 @@ public abstract class ConsoleOption
     /// </summary>
     public abstract bool Write(string text);
 
+    /// <summary>Where the widget was last drawn, in the console's pixels (top left origin); tests click there.</summary>
+    internal (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) WidgetRect { get; set; }
+
     /// <summary>The widget's hidden label, unique within the page.</summary>
     protected string Id => _id;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ImGuiNET;
+using Platform.Logging;
 
 namespace Platform.Debugging;
 
@@ -14,10 +15,15 @@ public static class DebugConsole
 {
     public const string WindowTitle = "Debug console";
 
+    /// <summary>The text's pixel size at the standard display density (96 dpi); the console's spacing is made for it.</summary>
+    public const float StandardFontSize = 17f;
+
     private static readonly List<ConsolePage> _pages = new();
     private static readonly ConsolePage[] _enginePages = { new SceneTreePage(), new FrameTimePage(), new LogTailPage() };
     private static readonly ConsoleSystem _system = new();
+    private static readonly List<ConsolePage> _failedPages = new();
     private static IntPtr _context;
+    private static bool _unavailable;
     private static bool _open;
     private static bool _framed;
     private static bool _pressTaken;
@@ -42,7 +48,7 @@ public static class DebugConsole
     /// <summary>The TrueType file and pixel size of the console's text, read when the console first opens (null: Dear ImGui's own font).</summary>
     public static string? FontFile { get; set; }
 
-    public static float FontSize { get; set; } = 17f;
+    public static float FontSize { get; set; } = StandardFontSize;
 
     /// <summary>Set while the console is open and has built a frame to draw.</summary>
     public static bool HasFrame => _open && _framed;
@@ -86,12 +92,11 @@ public static class DebugConsole
 
     public static void Open()
     {
-        if (_open)
+        if (_open || !EnsureContext())
         {
             return;
         }
 
-        EnsureContext();
         _open = true;
         _framed = false;
         var mouse = ToConsole(Input.mousePosition);
@@ -117,11 +122,8 @@ public static class DebugConsole
     }
 
     /// <summary>The font atlas as RGBA pixels, for a host to upload once; <see cref="SetFontTexture"/> names the texture.</summary>
-    internal static void GetFontPixels(out IntPtr pixels, out int width, out int height)
-    {
-        EnsureContext();
+    internal static void GetFontPixels(out IntPtr pixels, out int width, out int height) =>
         ImGui.GetIO().Fonts.GetTexDataAsRGBA32(out pixels, out width, out height);
-    }
 
     internal static void SetFontTexture(IntPtr id) => ImGui.GetIO().Fonts.SetTexID(id);
 
@@ -132,13 +134,34 @@ public static class DebugConsole
     private static bool OverWindow(Vector2 point) =>
         point.X >= _windowMin.X && point.Y >= _windowMin.Y && point.X < _windowMax.X && point.Y < _windowMax.Y;
 
-    private static unsafe void EnsureContext()
+    /// <summary>Makes Dear ImGui's context on first use; where its library cannot be loaded, says so once and stays closed.</summary>
+    private static bool EnsureContext()
     {
         if (_context != IntPtr.Zero)
         {
-            return;
+            return true;
         }
 
+        if (_unavailable)
+        {
+            return false;
+        }
+
+        try
+        {
+            CreateContext();
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _unavailable = true;
+            Log.Error($"Debug console: it cannot open, Dear ImGui's library did not load: {e.Message}");
+            return false;
+        }
+    }
+
+    private static unsafe void CreateContext()
+    {
         _context = ImGui.CreateContext();
         ImGui.SetCurrentContext(_context);
         var io = ImGui.GetIO();
@@ -146,7 +169,10 @@ public static class DebugConsole
         // Nothing is written to disk: the window starts where the console puts it.
         io.NativePtr->IniFilename = null;
         io.NativePtr->LogFilename = null;
-        io.ConfigFlags |= ImGuiConfigFlags.NavEnableKeyboard;
+
+        // A page that leaves a widget open (it threw half way) is closed by Dear ImGui and reported, not asserted on.
+        io.ConfigErrorRecovery = true;
+        io.ConfigErrorRecoveryEnableAssert = false;
         if (FontFile is { } file && File.Exists(file))
         {
             io.Fonts.AddFontFromFileTTF(file, FontSize);
@@ -157,7 +183,7 @@ public static class DebugConsole
         }
 
         io.Fonts.Build();
-        ConsoleStyle.Apply();
+        ConsoleStyle.Apply(FontFile is null ? 1f : FontSize / StandardFontSize);
     }
 
     private static void BuildFrame()
@@ -213,11 +239,27 @@ public static class DebugConsole
 
     private static void DrawPage(ConsolePage page)
     {
-        if (ImGui.BeginTabItem(page.Title))
+        if (!ImGui.BeginTabItem(page.Title))
+        {
+            return;
+        }
+
+        try
         {
             page.Draw();
-            ImGui.EndTabItem();
         }
+        catch (Exception e)
+        {
+            if (!_failedPages.Contains(page))
+            {
+                _failedPages.Add(page);
+                Log.Error($"Debug console: the page '{page.Title}' failed: {e}");
+            }
+
+            ImGui.TextUnformatted("This page failed; the log has the error.");
+        }
+
+        ImGui.EndTabItem();
     }
 
     private static bool Takes(in InputEvent e, bool heldByGame)
@@ -307,6 +349,7 @@ public static class DebugConsole
     {
         Close();
         _pages.Clear();
+        _failedPages.Clear();
     }
 
     /// <summary>The console's place in the frame: the events after the engine queued them, the frame right after input.</summary>

@@ -87,6 +87,7 @@ public abstract class OptionsPage : ConsolePage, INotifyPropertyChanged
             ImGui.TextUnformatted(option.Name);
             ImGui.TableNextColumn();
             option.Draw();
+            option.WidgetRect = (ImGui.GetItemRectMin(), ImGui.GetItemRectMax());
         }
 
         ImGui.EndTable();

@@ -68,7 +68,7 @@ public sealed class WindowHost : IDisposable
         _renderer = new SceneRenderer();
         UiRenderer.Load();
         DebugConsole.FontFile = FontCache.RegularPath;
-        DebugConsole.FontSize = MathF.Round(17f * Dpi() / Screen.DefaultDpi);
+        DebugConsole.FontSize = MathF.Round(DebugConsole.StandardFontSize * Dpi() / Screen.DefaultDpi);
         DebugConsole.Install();
         _audio = RaylibAudio.TryOpen();
         AudioOutput.current = _audio;

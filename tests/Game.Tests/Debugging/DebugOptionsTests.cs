@@ -122,7 +122,7 @@ public sealed class DebugOptionsTests : IDisposable
     }
 
     [Fact]
-    public void ClearPreferences_DeletesEveryEntry_AndQuits()
+    public void ClearPreferences_DeletesEveryEntry_AndQuits_KeepingNothingTheQuitWrites()
     {
         PlayerData.CurrencyAmount = 900;
         PlayerStats.SaveDirtyStats();
@@ -136,6 +136,11 @@ public sealed class DebugOptionsTests : IDisposable
         Assert.Equal(0, StoredEntries());
         Assert.False(PlayerPrefs.HasKey("anything"));
         Assert.True(Application.quitRequested);
+
+        // The quit callbacks write the dirty stats and the last-active time; none of it stays.
+        PlayerData.CurrencyAmount = 901;
+        Application.NotifyQuit();
+        Assert.Equal(0, StoredEntries());
     }
 
     [Fact]
@@ -167,6 +172,36 @@ public sealed class DebugOptionsTests : IDisposable
         Input.QueueKey(KeyCode.BackQuote, true);
         _session.Host.Step();
         Assert.False(DebugConsole.IsOpen);
+    }
+
+    [Fact]
+    public void TypingIntoTheOpenConsolesCoinField_ChangesTheCoins_AndTheClickNeverReachesTheGame()
+    {
+        PlayerData.CurrencyAmount = 0;
+        Input.QueueKey(KeyCode.F1, true);
+        _session.Host.Step(3);
+        var (min, max) = Options[nameof(DebugOptions.Coin)].WidgetRect;
+        Assert.True(max.X > min.X, "the Coin field was not drawn");
+
+        // The field's middle in engine pixels (bottom left origin): the caret lands after the 0 already there.
+        var field = new System.Numerics.Vector2((min.X + max.X) / 2, Screen.height - ((min.Y + max.Y) / 2));
+        Input.QueuePointer(PointerPhase.Move, field);
+        _session.Host.Step();
+        Input.QueuePointer(PointerPhase.Down, field);
+        _session.Host.Step();
+        Assert.False(Input.GetMouseButton(0));
+        Input.QueuePointer(PointerPhase.Up, field);
+        _session.Host.Step();
+        foreach (var key in new[] { KeyCode.Alpha2, KeyCode.Alpha5, KeyCode.Alpha0, KeyCode.Return })
+        {
+            Input.QueueKey(key, true);
+            _session.Host.Step();
+            Assert.False(Input.GetKey(key));
+            Input.QueueKey(key, false);
+            _session.Host.Step();
+        }
+
+        Assert.Equal(250, PlayerData.CurrencyAmount);
     }
 
     private static int GameState(string name) => name switch

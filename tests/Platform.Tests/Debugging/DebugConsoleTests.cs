@@ -136,6 +136,24 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.Equal("line " + (LogTail.Capacity + 4), LogTail.Shared[LogTail.Capacity - 1].Message);
     }
 
+    [Fact]
+    public void APageThatThrowsHalfWay_IsReportedOnce_AndTheConsoleGoesOn()
+    {
+        using var log = new MemoryLogSink();
+        _page.Fail = true;
+        Press(KeyCode.F1);
+        _host.Step(60);
+
+        Assert.True(DebugConsole.IsOpen);
+        Assert.Equal(1, log.Lines.Count(l => l.Message.Contains("the page 'Test' failed", StringComparison.Ordinal) && l.Message.Contains("boom", StringComparison.Ordinal)));
+
+        _page.Fail = false;
+        var draws = _page.Draws;
+        _host.Step(60);
+        Assert.True(_page.Draws >= draws + 60);
+        Assert.True(DebugConsole.HasFrame);
+    }
+
     private void Press(KeyCode key)
     {
         Input.QueueKey(key, true);
@@ -153,7 +171,7 @@ public sealed class DebugConsoleTests : IDisposable
         public TestPage()
             : base("Test")
         {
-            Add(new IntOption("Count", () => _count, v => _count = v));
+            Add(new IntOption("Count", () => Fail ? throw new InvalidOperationException("boom") : _count, v => _count = v));
             Add(new FloatOption("Scale", () => _scale, v => _scale = v));
             Add(new BoolOption("On", () => _on, v => _on = v));
             Add(new TextOption("Label", () => "count " + _count));
@@ -161,6 +179,8 @@ public sealed class DebugConsoleTests : IDisposable
         }
 
         public int Draws { get; private set; }
+
+        public bool Fail { get; set; }
 
         protected internal override void Draw()
         {

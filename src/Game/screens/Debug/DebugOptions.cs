@@ -192,10 +192,10 @@ public sealed class DebugOptions : OptionsPage
         }
     }
 
-    /// <summary>Deletes every entry of the preferences and quits.</summary>
+    /// <summary>Deletes every entry of the preferences and quits; what the quit itself writes is deleted too.</summary>
     public void ClearPreferences()
     {
-        PlayerPrefs.DeleteAll();
+        PlayerPrefs.DeleteAllThroughQuit();
         Application.Quit();
     }
 
@@ -231,7 +231,7 @@ public sealed class DebugOptions : OptionsPage
         {
             if (accepted)
             {
-                PlayerPrefs.DeleteAll();
+                PlayerPrefs.DeleteAllThroughQuit();
                 Application.Quit();
             }
         });
