@@ -9,6 +9,10 @@ internal sealed class LogTailPage : ConsolePage
 {
     private static readonly Vector4 _warning = new(1f, 0.8f, 0.35f, 1f);
     private static readonly Vector4 _error = new(1f, 0.45f, 0.4f, 1f);
+    private static readonly Vector4 _debug = new(0.62f, 0.66f, 0.72f, 1f);
+
+    // The SDK's debug lines are written as warnings, so they are never filtered; they read as debug lines here.
+    private const string DebugPrefix = "[DEBUG] ";
 
     private long _seen;
 
@@ -44,7 +48,9 @@ internal sealed class LogTailPage : ConsolePage
             var coloured = line.Severity != LogSeverity.Info;
             if (coloured)
             {
-                ImGui.PushStyleColor(ImGuiCol.Text, line.Severity == LogSeverity.Error ? _error : _warning);
+                var colour = line.Severity == LogSeverity.Error ? _error
+                    : line.Message.StartsWith(DebugPrefix, StringComparison.Ordinal) ? _debug : _warning;
+                ImGui.PushStyleColor(ImGuiCol.Text, colour);
             }
 
             ImGui.TextUnformatted(line.Message);

@@ -41,15 +41,15 @@ public sealed class RemoteSettingsPage : ConsolePage
         }
 
         ImGui.TextUnformatted(QorGm.RemoteSettings.IsRemoteSettingsReceived ? "Settings received." : "No settings received: every reader uses its default.");
-        if (!ImGui.BeginTable("remote settings", 3, ImGuiTableFlags.RowBg | ImGuiTableFlags.BordersInnerV | ImGuiTableFlags.ScrollY | ImGuiTableFlags.SizingStretchProp))
+        if (!ImGui.BeginTable("remote settings", 3, ImGuiTableFlags.RowBg | ImGuiTableFlags.BordersInnerV | ImGuiTableFlags.ScrollY))
         {
             return;
         }
 
         ImGui.TableSetupScrollFreeze(0, 1);
-        ImGui.TableSetupColumn("Key", ImGuiTableColumnFlags.WidthStretch, 0.45f);
+        ImGui.TableSetupColumn("Key", ImGuiTableColumnFlags.WidthStretch, 0.6f);
         ImGui.TableSetupColumn("Value", ImGuiTableColumnFlags.WidthStretch, 0.4f);
-        ImGui.TableSetupColumn("Source", ImGuiTableColumnFlags.WidthStretch, 0.15f);
+        ImGui.TableSetupColumn("Source", ImGuiTableColumnFlags.WidthFixed, ImGui.CalcTextSize("default").X + ImGui.GetStyle().CellPadding.X);
         ImGui.TableHeadersRow();
         for (var i = 0; i < _rows.Count; i++)
         {
