@@ -24,6 +24,7 @@ public static class DebugConsole
     private static readonly List<ConsolePage> _failedPages = new();
     private static IntPtr _context;
     private static bool _unavailable;
+    private static ConsolePage? _toSelect;
     private static bool _open;
     private static bool _framed;
     private static bool _pressTaken;
@@ -120,6 +121,12 @@ public static class DebugConsole
         io.AddMouseButtonEvent(0, false);
         io.ClearInputKeys();
     }
+
+    /// <summary>The engine's own pages (scene tree, frame times, log), shown after the registered ones.</summary>
+    internal static IReadOnlyList<ConsolePage> EnginePages => _enginePages;
+
+    /// <summary>Shows <paramref name="page"/>'s tab in the next frame, as a click on it would.</summary>
+    internal static void Select(ConsolePage page) => _toSelect = page;
 
     /// <summary>The font atlas as RGBA pixels, for a host to upload once; <see cref="SetFontTexture"/> names the texture.</summary>
     internal static void GetFontPixels(out IntPtr pixels, out int width, out int height) =>
@@ -239,7 +246,14 @@ public static class DebugConsole
 
     private static void DrawPage(ConsolePage page)
     {
-        if (!ImGui.BeginTabItem(page.Title))
+        var flags = ImGuiTabItemFlags.None;
+        if (ReferenceEquals(page, _toSelect))
+        {
+            flags = ImGuiTabItemFlags.SetSelected;
+            _toSelect = null;
+        }
+
+        if (!BeginTab(page.Title, flags))
         {
             return;
         }
@@ -260,6 +274,16 @@ public static class DebugConsole
         }
 
         ImGui.EndTabItem();
+    }
+
+    /// <summary>A tab with flags and no close button (ImGui.NET offers flags only together with one).</summary>
+    private static unsafe bool BeginTab(string title, ImGuiTabItemFlags flags)
+    {
+        var length = System.Text.Encoding.UTF8.GetByteCount(title);
+        var label = stackalloc byte[length + 1];
+        System.Text.Encoding.UTF8.GetBytes(title, new Span<byte>(label, length));
+        label[length] = 0;
+        return ImGuiNative.igBeginTabItem(label, null, flags) != 0;
     }
 
     private static bool Takes(in InputEvent e, bool heldByGame)
@@ -350,6 +374,7 @@ public static class DebugConsole
         Close();
         _pages.Clear();
         _failedPages.Clear();
+        _toSelect = null;
     }
 
     /// <summary>The console's place in the frame: the events after the engine queued them, the frame right after input.</summary>

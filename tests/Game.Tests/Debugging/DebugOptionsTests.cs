@@ -179,6 +179,7 @@ public sealed class DebugOptionsTests : IDisposable
     {
         PlayerData.CurrencyAmount = 0;
         Input.QueueKey(KeyCode.F1, true);
+        DebugConsole.Select(Options);
         _session.Host.Step(3);
         var (min, max) = Options[nameof(DebugOptions.Coin)].WidgetRect;
         Assert.True(max.X > min.X, "the Coin field was not drawn");
@@ -202,6 +203,23 @@ public sealed class DebugOptionsTests : IDisposable
         }
 
         Assert.Equal(250, PlayerData.CurrencyAmount);
+    }
+
+    [Fact]
+    public void EveryPage_DrawsHeadlessOverTheRunningGame_WithoutAnError()
+    {
+        Input.QueueKey(KeyCode.F1, true);
+        _session.Host.Step(2);
+        var pages = DebugConsole.Pages.Concat(DebugConsole.EnginePages).ToList();
+        Assert.Equal(new[] { "Options", "Remote settings", "Scene", "Frame time", "Log" }, pages.Select(p => p.Title));
+        foreach (var page in pages)
+        {
+            DebugConsole.Select(page);
+            _session.Host.Step(3);
+            Assert.True(DebugConsole.HasFrame, page.Title);
+        }
+
+        Assert.Equal(0, _session.LogCount("Debug console: the page"));
     }
 
     private static int GameState(string name) => name switch

@@ -154,6 +154,23 @@ public sealed class DebugConsoleTests : IDisposable
         Assert.True(DebugConsole.HasFrame);
     }
 
+    [Fact]
+    public void FrameTimes_HoldOneSamplePerFrame_UpToTheirCapacity_AndStartOverWithTheEngine()
+    {
+        Runner.ResetEngine();
+        _host.Step(10);
+        Assert.Equal(10, FrameTimes.Count);
+        Assert.All(new[] { FrameTimes.Frame, FrameTimes.Physics, FrameTimes.Update, FrameTimes.Render }, series => Assert.True(FrameTimes.Latest(series) >= 0));
+        Assert.True(FrameTimes.Latest(FrameTimes.Frame) >= FrameTimes.Latest(FrameTimes.Render));
+
+        _host.Step(FrameTimes.Capacity);
+        Assert.Equal(FrameTimes.Capacity, FrameTimes.Count);
+        Assert.Equal(10, FrameTimes.Offset);
+
+        Runner.ResetEngine();
+        Assert.Equal(0, FrameTimes.Count);
+    }
+
     private void Press(KeyCode key)
     {
         Input.QueueKey(key, true);
