@@ -8,8 +8,10 @@ namespace Platform.Debugging;
 /// The debug-options console: a Dear ImGui window of pages over the game, opened and closed by F1 or the back-quote
 /// key, in every build, closed at start. The game and the SDK register their pages at start-up; the engine's own
 /// (scene tree, frame times, log) follow them. While closed it builds no frame and lets every event but the toggle
-/// keys through; while open it keeps from the game the pointer events over its window (and the rest of a press begun there) and the keys Dear ImGui wants. It runs on any
-/// host: the window host draws <see cref="ImGui.GetDrawData"/> after the interface, a headless host draws nothing.
+/// keys through; while open it keeps from the game the pointer events over its window (and the rest of a press begun
+/// there) and the keys Dear ImGui wants (while a field is typed in). It runs on any host: the window host draws
+/// <see cref="ImGui.GetDrawData"/> after the interface, a headless host draws nothing. Typed characters come from the
+/// keys on a US layout.
 /// </summary>
 public static class DebugConsole
 {
