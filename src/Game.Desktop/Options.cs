@@ -107,6 +107,7 @@ public sealed class Options
           --capture           recording tools: a drawn cursor (K, L: picture; Space: system
                               cursor), P: scenery, C: wall colours, M: slow motion
           --help              show this text
+        In the window or a replay, F1 or the back-quote key opens and closes the debug console.
         """;
 
     /// <summary>Parses the arguments; an unknown option or a bad value throws with a message for the user.</summary>

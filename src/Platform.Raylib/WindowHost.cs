@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Platform.App;
+using Platform.Debugging;
 using Platform.Logging;
 using Platform.Raylib.Ui;
 using Raylib_cs;
@@ -66,6 +67,9 @@ public sealed class WindowHost : IDisposable
         SetWindowMinSize(270, 480);
         _renderer = new SceneRenderer();
         UiRenderer.Load();
+        DebugConsole.FontFile = FontCache.RegularPath;
+        DebugConsole.FontSize = MathF.Round(DebugConsole.StandardFontSize * Dpi() / Screen.DefaultDpi);
+        DebugConsole.Install();
         _audio = RaylibAudio.TryOpen();
         AudioOutput.current = _audio;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight(), Dpi());
@@ -201,6 +205,7 @@ public sealed class WindowHost : IDisposable
         AudioOutput.current = null;
         _audio?.Dispose();
         UiRenderer.Unload();
+        ConsoleRenderer.Unload();
         _renderer?.Dispose();
         _renderer = null;
         UnloadSceneTarget();
@@ -276,12 +281,16 @@ public sealed class WindowHost : IDisposable
         }
 
         UiRenderer.Draw();
+        ConsoleRenderer.Draw();
         if (capture && _options.ScreenshotPath is { } path)
         {
             SaveScreenshot(path);
         }
 
+        // Swapping waits for the display and the frame pace: idle time, not drawing.
+        var swap = Stopwatch.GetTimestamp();
         EndDrawing();
+        FrameTimes.AddIdle(Stopwatch.GetTimestamp() - swap);
     }
 
     /// <summary>

@@ -4,11 +4,13 @@ using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Builders;
+using Game.Scripts.Views.Debugging;
 using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Map;
 using Game.Scripts.Views.Panels;
 using Platform;
 using Platform.Content;
+using Platform.Debugging;
 using Platform.UI;
 using QorvexAd;
 using QorvexAnalytics;
@@ -74,6 +76,8 @@ public sealed class MainScene
         scene.Crossfade = CrossfadeBuilder.Build();
         NoticeBannerBuilder.Build();
         scene.BuildControllers();
+        DebugConsole.Register(DebugOptions.Instance);
+        DebugConsole.Register(new RemoteSettingsPage());
         return scene;
     }
 

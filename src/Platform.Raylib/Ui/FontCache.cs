@@ -26,6 +26,16 @@ public static class FontCache
     /// <summary>True when a real TTF was found.</summary>
     public static bool HasTrueTypeFont => _regularPath is not null;
 
+    /// <summary>The interface's regular TrueType file, or null where none was found.</summary>
+    internal static string? RegularPath
+    {
+        get
+        {
+            EnsureLoaded();
+            return _regularPath;
+        }
+    }
+
     /// <summary>Metrics from the real font, for text layout.</summary>
     public static ITextMeasurer Measurer { get; } = new FontMeasurer();
 

@@ -23,6 +23,7 @@ public static class Input
     private static readonly bool[] _buttonUp = new bool[MouseButtons];
 
     private static readonly EngineEvent<InputEvent> _eventQueued = new();
+    private static IInputFilter? _filter;
 
     static Input() => InputSystem.EnsureRegistered();
 
@@ -86,6 +87,9 @@ public static class Input
     public static void QueueScroll(float delta) =>
         Enqueue(new InputEvent(InputEventKind.Scroll, Time.frameCount + 1, PointerPhase.Move, mousePosition, KeyCode.None, false, delta));
 
+    /// <summary>Installs the one filter that sees events before the game; it stays for the life of the process.</summary>
+    public static void SetFilter(IInputFilter filter) => _filter = filter;
+
     public static bool GetMouseButton(int button) => (uint)button < MouseButtons && _buttonHeld[button];
 
     public static bool GetMouseButtonDown(int button) => (uint)button < MouseButtons && _buttonDown[button];
@@ -125,14 +129,26 @@ public static class Input
         }
 
         EventSystem.BeginFrame();
+        var filter = _filter;
         for (var i = 0; i < _applying.Count; i++)
         {
-            Apply(_applying[i]);
+            var e = _applying[i];
+            if (filter is null || !filter.Takes(e, HeldByGame(e)))
+            {
+                Apply(e);
+            }
         }
 
         _applying.Clear();
         EventSystem.EndFrame();
     }
+
+    private static bool HeldByGame(in InputEvent e) => e.kind switch
+    {
+        InputEventKind.Pointer => _buttonHeld[0],
+        InputEventKind.Key => !e.down && _keyHeld[(int)e.key],
+        _ => false,
+    };
 
     private static void Apply(in InputEvent e)
     {

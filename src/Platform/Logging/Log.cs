@@ -1,14 +1,14 @@
 namespace Platform.Logging;
 
 /// <summary>
-/// The platform log: one process-wide list of sinks. The console sink is installed by default;
+/// The platform log: one process-wide list of sinks. The console sink and the debug console's <see cref="LogTail"/> are installed by default;
 /// the executable adds a <see cref="FileLogSink"/> and tests add a <see cref="MemoryLogSink"/>.
 /// Warnings and errors are always written; information lines only in <see cref="DebugMode"/>.
 /// A sink that throws is reported once on standard error and dropped, so logging never fails the caller.
 /// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> _sinks = new() { ConsoleLogSink.Shared };
+    private static readonly List<ILogSink> _sinks = new() { ConsoleLogSink.Shared, LogTail.Shared };
     private static ILogSink[] _snapshot = _sinks.ToArray();
 
     /// <summary>Lets information lines through (the --debug option, the debug console); off by default.</summary>

@@ -28,6 +28,7 @@ public static class PlayerPrefs
     private static readonly EngineEvent<SaveFault> _faultChanged = new();
     private static PrefsStore? _store;
     private static bool _clearAllPending;
+    private static bool _clearAllAtQuit;
     private static int _batchDepth;
     private static SaveFault _fault;
     private static string _faultMessage = string.Empty;
@@ -211,6 +212,19 @@ public static class PlayerPrefs
     }
 
     /// <summary>
+    /// Deletes every entry now, and again once the application has quit, so what the quit callbacks write (stats,
+    /// timestamps, reports) is not kept either: the next start finds the store empty.
+    /// </summary>
+    public static void DeleteAllThroughQuit()
+    {
+        DeleteAll();
+        lock (_gate)
+        {
+            _clearAllAtQuit = true;
+        }
+    }
+
+    /// <summary>
     /// Holds every write until the returned scope is disposed, then commits them in one transaction, so a process
     /// killed at any instant keeps all of them or none. Batches nest; the outermost commits.
     /// </summary>
@@ -343,6 +357,7 @@ public static class PlayerPrefs
 
         _pending.Clear();
         _clearAllPending = false;
+        _clearAllAtQuit = false;
         _batchDepth = 0;
         _fault = SaveFault.None;
         _faultMessage = string.Empty;
@@ -358,6 +373,13 @@ public static class PlayerPrefs
         SaveFault? changed = null;
         lock (_gate)
         {
+            if (_clearAllAtQuit)
+            {
+                _pending.Clear();
+                _clearAllPending = true;
+                _clearAllAtQuit = false;
+            }
+
             if (_store is not null)
             {
                 changed = FlushWithinGate();

@@ -14,7 +14,7 @@ namespace Platform;
 /// <item>drawing;</item>
 /// <item>end of frame: routines waiting for it, then pending destroys, then a due retry of preference writes that failed.</item>
 /// </list>
-/// Both hosts use this one runner; only the clock differs.
+/// Both hosts use this one runner; only the clock differs. The time each frame's phases took goes to <see cref="FrameTimes"/>.
 /// </summary>
 public sealed class Runner
 {
@@ -65,6 +65,7 @@ public sealed class Runner
     public void Step(double realDeltaSeconds)
     {
         var systems = _systemArray;
+        var frameStart = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 1. Time.
         var unscaled = (float)Math.Clamp(realDeltaSeconds, 0, Time.maximumDeltaTime);
@@ -106,6 +107,7 @@ public sealed class Runner
         LastFrameFixedSteps = steps;
         Time.deltaTime = scaled;
         Time.time = frameStartTime + scaled;
+        var afterPhysics = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 3. Input.
         for (var i = 0; i < systems.Length; i++)
@@ -128,6 +130,7 @@ public sealed class Runner
 
         // 7. LateUpdate.
         BehaviourRegistry.LateUpdateAll();
+        var afterUpdate = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 8. Drawing.
         for (var i = 0; i < systems.Length; i++)
@@ -135,11 +138,14 @@ public sealed class Runner
             systems[i].Draw();
         }
 
+        var afterRender = System.Diagnostics.Stopwatch.GetTimestamp();
+
         // 9. End of frame.
         Coroutines.CoroutineScheduler.ResumeEndOfFrame();
         Object.FlushPendingDestroys();
         BehaviourRegistry.Compact();
         Storage.PlayerPrefs.RetryIfDue(Time.realtimeSinceStartup);
+        FrameTimes.Record(frameStart, afterPhysics, afterUpdate, afterRender, System.Diagnostics.Stopwatch.GetTimestamp());
     }
 
     /// <summary>

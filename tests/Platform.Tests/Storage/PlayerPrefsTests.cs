@@ -236,6 +236,29 @@ public sealed class PlayerPrefsTests
         Assert.Equal(4, PlayerPrefs.GetInt("level"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeleteAllThroughQuit_LeavesTheStoreEmpty_WhateverIsWrittenBeforeTheQuitEnds(bool reopenedFirst)
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetInt("level", 3);
+        PlayerPrefs.DeleteAllThroughQuit();
+        Assert.False(PlayerPrefs.HasKey("level"));
+        PlayerPrefs.SetInt("coins", 9);
+        if (reopenedFirst)
+        {
+            // A store opened again has not been asked to clear.
+            prefs.Reopen();
+        }
+
+        Application.NotifyQuit();
+        prefs.Reopen();
+
+        Assert.False(PlayerPrefs.HasKey("level"));
+        Assert.Equal(reopenedFirst, PlayerPrefs.HasKey("coins"));
+    }
+
     [Fact]
     public void NullKeyOrValue_IsRefused()
     {

@@ -16,12 +16,19 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
     private const string NotReceived = "VoskRemoteSettings did NOT received!";
 
     private static Dictionary<string, object?> _settings = new(StringComparer.Ordinal);
+    private static RemoteSettingsSource _source;
     private bool _listening;
 
     public QorGmRemoteSettings() => Listen();
 
     /// <summary>The preferences key (and answer key) of the settings.</summary>
     public static string RemoteSettingsKey => _remoteSettingsKey;
+
+    /// <summary>The settings in force, as installed (empty until a set arrives).</summary>
+    public static IReadOnlyDictionary<string, object?> InForce => _settings;
+
+    /// <summary>Where the settings in force came from.</summary>
+    public static RemoteSettingsSource Source => _source;
 
     /// <summary>On the backend's answer: installs and caches its settings; without any, stays as it is.</summary>
     public void VoskGmOnInitialized(Dictionary<string, object?> response, QorGmGameSettings gameSettings)
@@ -35,7 +42,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
         }
 
         var text = value as string ?? Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty;
-        Install(text, "the backend's answer");
+        Install(text, "the backend's answer", RemoteSettingsSource.Server);
         PlayerPrefs.SetString(_remoteSettingsKey, text);
         SetRemoteSettingsReceived(true);
     }
@@ -61,7 +68,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
             return;
         }
 
-        Install(PlayerPrefs.GetString(_remoteSettingsKey), "the cached copy (preferences key \"settings\")");
+        Install(PlayerPrefs.GetString(_remoteSettingsKey), "the cached copy (preferences key \"settings\")", RemoteSettingsSource.Cache);
         SetRemoteSettingsReceived(true);
     }
 
@@ -126,6 +133,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
     protected override void OnForget()
     {
         _settings = new Dictionary<string, object?>(StringComparer.Ordinal);
+        _source = RemoteSettingsSource.Default;
         if (_listening)
         {
             Listen();
@@ -150,7 +158,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
         _listening = true;
     }
 
-    private void Install(string text, string source)
+    private void Install(string text, string source, RemoteSettingsSource from)
     {
         object? parsed;
         try
@@ -165,6 +173,7 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
         if (parsed is Dictionary<string, object?> table)
         {
             _settings = table;
+            _source = from;
             return;
         }
 
@@ -183,7 +192,8 @@ public sealed class QorGmRemoteSettings : QorRemoteSettingsProvider
         return _settings.TryGetValue(key, out value);
     }
 
-    private static string TextOf(object? value) => value switch
+    /// <summary>A setting's value as the variables read it.</summary>
+    internal static string TextOf(object? value) => value switch
     {
         null => string.Empty,
         string text => text,

@@ -8,6 +8,9 @@ namespace QorvexGM;
 /// </summary>
 public abstract class RemoteVariable : IDisposable
 {
+    // Every key a variable was made for, with its default: the console lists the settings nobody sent. A table of names, not per run.
+    private static readonly Dictionary<string, object> _defaults = new(StringComparer.Ordinal);
+
     private readonly QorLog _log = new("RemoteVariable", DebugLevels.Info);
     private readonly QorRemoteSettingsProvider? _provider;
 
@@ -22,6 +25,7 @@ public abstract class RemoteVariable : IDisposable
             return;
         }
 
+        _defaults[RemoteKey] = defaultValue;
         _provider = QorGm.RemoteSettings;
         TryUpdateValue(true);
         _provider.RemoteSettingsReceived += TryUpdateValue;
@@ -39,6 +43,9 @@ public abstract class RemoteVariable : IDisposable
     public object DefaultValue { get; }
 
     public object Value { get; protected set; }
+
+    /// <summary>Every remote key a variable was made for, with that variable's default.</summary>
+    public static IReadOnlyDictionary<string, object> KnownDefaults => _defaults;
 
     public static implicit operator string(RemoteVariable variable) => variable.ConvertToString();
 
