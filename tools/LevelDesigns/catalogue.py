@@ -21,13 +21,14 @@ d.row(1.5, [-4.6, 4.6]).balloon(-4.8, 4.2).balloon(4.8, 4.2)
 
 # Three chambers open at the bottom; each holds a pair, a sleeper waits in the middle one.
 d = level(22, "medium")
-d.seg("Divider Left", -2, 1.2, -2, 10).seg("Divider Right", 2, 1.2, 2, 10)
+d.seg("Divider Left", -2, 1.6, -2, 10).seg("Divider Right", 2, 1.6, 2, 10)
 d.row(3, [-4, 0, 4]).row(5.6, [-4, 4]).balloon(0, 7.6, sleep=True).balloon(4, 8).row(-1.5, [-3.5, 3.5])
 
 # The spring: alone on the floor, it kicks the ball up through a column of balloons.
 d = level(23, "easy")
 d.spring("Spring", -4, -9.45)
-d.row(-1, [-4]).row(2, [-4, -1.5]).row(5, [-4, -1.5, 1.5]).row(2, [1.5, 4]).balloon(4, 5)
+d.row(-1, [-4]).row(2, [-4, -1.5]).balloon(-4.4, 4.9).balloon(-1.8, 5.1).balloon(1.7, 5.4)
+d.balloon(1.8, -0.3).balloon(3.9, 2).balloon(3.3, 4.3)
 
 # An attic behind a glass ceiling that takes three hits; angled springs in the lower corners aim at it.
 d = level(24, "hard")
