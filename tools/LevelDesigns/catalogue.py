@@ -64,22 +64,24 @@ d.row(5.6, [-4.5, 4.5]).row(1, [-4.5, 4.5]).balloon(0, 3).balloon(0, 6.5).balloo
 # The wind column: a ball that flies into it is blown up to the top row.
 d = level(29, "medium")
 d.wind("Wind", 0, -2)
-d.row(3, [-1, 1]).row(6, [-2.2, 0, 2.2]).row(-0.5, [-4.5, 4.5]).balloon(4.2, 7.5)
+d.row(3, [-1, 1]).row(6, [-2.2, 0, 2.2]).row(-1.5, [-4.8, 4.8]).balloon(4.2, 7.5)
 
 # A bar turns in the middle of a ring of balloons.
 d = level(30, "medium")
 d.spinner("Spinner", 0, 3, seconds=5)
 d.circle(0, 3, 3.2, 7, turn=90).balloon(0, -2)
 
-# An octagonal room: the corners are cut off by slanted walls, the balloons stand in a diamond.
+# An octagonal room: the corners are cut off by slanted walls, the balloons stand in a diamond, a sleeper low on its left.
 d = level(31, "medium")
 d.seg("Corner TL", -6, 6, -3.5, 10).seg("Corner TR", 6, 6, 3.5, 10)
 d.seg("Corner BL", -6, -4, -3.5, -8.5).seg("Corner BR", 6, -4, 3.5, -8.5)
-d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).row(1, [-1.5, 1.5]).balloon(0, -1, sleep=True)
+d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).balloon(-1.5, 1, sleep=True).balloon(1.5, 1).balloon(0, -1)
 
-# Sticky walls: the ball stops dead on the green pads across the top corners; the balloons float below them.
+# Sticky walls: the ball stops dead on the green pads across the top corners; the balloons float below them,
+# and the bevelled floor sends the ball up among them on ever new lines.
 d = level(32, "easy")
-d.sticky("Sticky Left", -5, 9, 3, 0.5, rot=45).sticky("Sticky Right", 5, 9, 3, 0.5, rot=-45)
+d.seg("Bevel Left", -6, -5.5, -3, -10).seg("Bevel Right", 6, -5.5, 3, -10)
+d.sticky("Sticky Left", -5.4, 9.4, 1.6, 0.5, rot=45).sticky("Sticky Right", 5.4, 9.4, 1.6, 0.5, rot=-45)
 d.row(5.5, [-2.4, 0, 2.4]).row(2.5, [-3.6, -1.2, 1.2, 3.6])
 
 # Three cogs in a triangle; the balloons sit between them and the walls.
