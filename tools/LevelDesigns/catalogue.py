@@ -82,12 +82,13 @@ d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).balloon(-1.5, 1, sleep=Tr
 d = level(32, "easy")
 d.seg("Bevel Left", -6, -5.5, -3, -10).seg("Bevel Right", 6, -5.5, 3, -10)
 d.sticky("Sticky Left", -5.4, 9.4, 1.6, 0.5, rot=45).sticky("Sticky Right", 5.4, 9.4, 1.6, 0.5, rot=-45)
-d.row(5.5, [-2.4, 0, 2.4]).row(2.5, [-3.6, -1.2, 1.2, 3.6])
+d.row(4.5, [-2.4, 0, 2.4]).row(2, [-3.6, -1.2, 1.2, 3.6])
 
 # Three cogs in a triangle; the balloons sit between them and the walls.
 d = level(33, "medium")
 d.cog("Cog Top", 0, 6).cog("Cog Left", -3, 1.5).cog("Cog Right", 3, 1.5)
-d.row(4, [-1.5, 1.5]).row(1.5, [0]).row(6, [-2.4, 2.4]).row(-1.5, [-4.5, 4.5]).balloon(4.6, 7.6, sleep=True)
+d.balloon(-0.7, 3.3).balloon(1.9, 3.8).balloon(0, 1.5).balloon(-1.6, 6.6).balloon(2.4, 6)
+d.balloon(-4.5, -1.5).balloon(4.6, -1).balloon(4.6, 7.8, sleep=True)
 
 # A gravity zone in the lower right throws the ball left, under a stack of sleepers.
 d = level(34, "medium")
