@@ -16,8 +16,8 @@ def level(number, word, **kw):
 # A funnel: two slanted walls meet above the sling; the balloons sit in its mouth and under its lips.
 d = level(21, "medium")
 d.seg("Funnel Left", -6, 8.5, -1.4, 3).seg("Funnel Right", 6, 8.5, 1.4, 3)
-d.balloon(0, 4.6).row(6.2, [-1.3, 1.3]).row(7.8, [-2.4, 0, 2.4], sleep=True)
-d.row(1.5, [-4.6, 4.6]).balloon(-4.8, 4.2).balloon(4.8, 4.2)
+d.balloon(0, 4.6).row(6.2, [-1.3, 1.3]).row(7.8, [-2.4, 0, 2.4])
+d.row(1, [-3, 3])
 
 # Three chambers open at the bottom; each holds a pair, a sleeper waits in the middle one.
 d = level(22, "medium")
