@@ -82,7 +82,7 @@ d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).balloon(-1.5, 1, sleep=Tr
 d = level(32, "easy")
 d.seg("Bevel Left", -6, -5.5, -3, -10).seg("Bevel Right", 6, -5.5, 3, -10)
 d.sticky("Sticky Left", -5.4, 9.4, 1.6, 0.5, rot=45).sticky("Sticky Right", 5.4, 9.4, 1.6, 0.5, rot=-45)
-d.row(4.5, [-2.4, 0, 2.4]).row(2, [-3.6, -1.2, 1.2, 3.6])
+d.row(4.5, [-2.4, 0, 2.4]).row(1.8, [-3.6, -1.2, 1.2, 3.6])
 
 # Three cogs in a triangle; the balloons sit between them and the walls.
 d = level(33, "medium")
