@@ -87,8 +87,8 @@ d.row(4.5, [-2.4, 0, 2.4]).row(1.8, [-3.6, -1.2, 1.2, 3.6])
 # Three cogs in a triangle; the balloons sit between them and the walls.
 d = level(33, "medium")
 d.cog("Cog Top", 0, 6).cog("Cog Left", -3, 1.5).cog("Cog Right", 3, 1.5)
-d.balloon(-2.2, 3.7).balloon(1.5, 4).balloon(0.3, 1.2).balloon(-1.9, 6).balloon(2.4, 6.3)
-d.balloon(-3.7, -2.3).balloon(4.5, -1.5).balloon(4.6, 7.6, sleep=True)
+d.balloon(-2.5, 4).balloon(1.5, 4).balloon(0.3, 1.2).balloon(-1.9, 6).balloon(2.4, 6.3)
+d.balloon(-3.7, -2.3).balloon(4.5, -1.5).balloon(4.6, 7.4, sleep=True)
 
 # A gravity zone in the lower right throws the ball left, under a stack of sleepers.
 d = level(34, "medium")
