@@ -21,7 +21,7 @@ d.row(1, [-3, 3])
 
 # Three chambers open at the bottom; each holds a pair, a sleeper waits in the middle one.
 d = level(22, "medium")
-d.seg("Divider Left", -2, 1.6, -2, 10).seg("Divider Right", 2, 1.6, 2, 10)
+d.seg("Divider Left", -2, 1.7, -2, 10).seg("Divider Right", 2, 1.7, 2, 10)
 d.row(3, [-4, 0, 4]).row(5.6, [-4, 4]).balloon(0, 7.6, sleep=True).balloon(4, 8).row(-1.5, [-3.5, 3.5])
 
 # The spring: alone on the floor, it kicks the ball up through a column of balloons.
