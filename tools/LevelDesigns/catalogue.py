@@ -16,18 +16,19 @@ def level(number, word, **kw):
 # A funnel: two slanted walls meet above the sling; the balloons sit in its mouth and under its lips.
 d = level(21, "medium")
 d.seg("Funnel Left", -6, 8.5, -1.4, 3).seg("Funnel Right", 6, 8.5, 1.4, 3)
-d.balloon(0, 4.6).row(6.2, [-1.3, 1.3]).row(7.8, [-2.4, 0, 2.4], sleep=True)
-d.row(1.5, [-4.6, 4.6]).balloon(-4.8, 4.2).balloon(4.8, 4.2)
+d.balloon(0, 4.6).row(6.2, [-1.3, 1.3]).row(7.8, [-2.4, 0, 2.4])
+d.row(1, [-3, 3])
 
 # Three chambers open at the bottom; each holds a pair, a sleeper waits in the middle one.
 d = level(22, "medium")
-d.seg("Divider Left", -2, 1.2, -2, 10).seg("Divider Right", 2, 1.2, 2, 10)
+d.seg("Divider Left", -2, 1.7, -2, 10).seg("Divider Right", 2, 1.7, 2, 10)
 d.row(3, [-4, 0, 4]).row(5.6, [-4, 4]).balloon(0, 7.6, sleep=True).balloon(4, 8).row(-1.5, [-3.5, 3.5])
 
 # The spring: alone on the floor, it kicks the ball up through a column of balloons.
 d = level(23, "easy")
 d.spring("Spring", -4, -9.45)
-d.row(-1, [-4]).row(2, [-4, -1.5]).row(5, [-4, -1.5, 1.5]).row(2, [1.5, 4]).balloon(4, 5)
+d.row(-1, [-4]).row(2, [-4, -1.5]).balloon(-4.4, 4.9).balloon(-1.8, 5.1).balloon(1.7, 5.4)
+d.balloon(1.8, -0.3).balloon(3.9, 2).balloon(3.3, 4.3)
 
 # An attic behind a glass ceiling that takes three hits; angled springs in the lower corners aim at it.
 d = level(24, "hard")
@@ -63,28 +64,31 @@ d.row(5.6, [-4.5, 4.5]).row(1, [-4.5, 4.5]).balloon(0, 3).balloon(0, 6.5).balloo
 # The wind column: a ball that flies into it is blown up to the top row.
 d = level(29, "medium")
 d.wind("Wind", 0, -2)
-d.row(3, [-1, 1]).row(6, [-2.2, 0, 2.2]).row(-0.5, [-4.5, 4.5]).balloon(4.2, 7.5)
+d.row(3, [-1, 1]).row(6, [-2.2, 0, 2.2]).row(-1.5, [-4.8, 4.8]).balloon(4.2, 7.5)
 
 # A bar turns in the middle of a ring of balloons.
 d = level(30, "medium")
 d.spinner("Spinner", 0, 3, seconds=5)
 d.circle(0, 3, 3.2, 7, turn=90).balloon(0, -2)
 
-# An octagonal room: the corners are cut off by slanted walls, the balloons stand in a diamond.
+# An octagonal room: the corners are cut off by slanted walls, the balloons stand in a diamond, a sleeper low on its left.
 d = level(31, "medium")
 d.seg("Corner TL", -6, 6, -3.5, 10).seg("Corner TR", 6, 6, 3.5, 10)
 d.seg("Corner BL", -6, -4, -3.5, -8.5).seg("Corner BR", 6, -4, 3.5, -8.5)
-d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).row(1, [-1.5, 1.5]).balloon(0, -1, sleep=True)
+d.balloon(0, 7).row(5, [-1.5, 1.5]).row(3, [-3, 0, 3]).balloon(-1.5, 1, sleep=True).balloon(1.5, 1).balloon(0, -1)
 
-# Sticky walls: the ball stops dead on the green pads across the top corners; the balloons float below them.
+# Sticky walls: the ball stops dead on the green pads across the top corners; the balloons float below them,
+# and the bevelled floor sends the ball up among them on ever new lines.
 d = level(32, "easy")
-d.sticky("Sticky Left", -5, 9, 3, 0.5, rot=45).sticky("Sticky Right", 5, 9, 3, 0.5, rot=-45)
-d.row(5.5, [-2.4, 0, 2.4]).row(2.5, [-3.6, -1.2, 1.2, 3.6])
+d.seg("Bevel Left", -6, -5.5, -3, -10).seg("Bevel Right", 6, -5.5, 3, -10)
+d.sticky("Sticky Left", -5.4, 9.4, 1.6, 0.5, rot=45).sticky("Sticky Right", 5.4, 9.4, 1.6, 0.5, rot=-45)
+d.row(4.5, [-2.4, 0, 2.4]).row(1.8, [-3.6, -1.2, 1.2, 3.6])
 
 # Three cogs in a triangle; the balloons sit between them and the walls.
 d = level(33, "medium")
 d.cog("Cog Top", 0, 6).cog("Cog Left", -3, 1.5).cog("Cog Right", 3, 1.5)
-d.row(4, [-1.5, 1.5]).row(1.5, [0]).row(6, [-2.4, 2.4]).row(-1.5, [-4.5, 4.5]).balloon(4.6, 7.6, sleep=True)
+d.balloon(-2.5, 4).balloon(1.5, 4).balloon(0.3, 1.2).balloon(-1.9, 6).balloon(2.4, 6.3)
+d.balloon(-3.7, -2.3).balloon(4.5, -1.5).balloon(4.6, 7.4, sleep=True)
 
 # A gravity zone in the lower right throws the ball left, under a stack of sleepers.
 d = level(34, "medium")
