@@ -45,6 +45,30 @@ internal sealed partial class PhysicsWorld
         public int ContactCount;
     }
 
+    // Entries before exits, then by the pair's colliders in the order they were made, collisions before triggers.
+    private readonly struct EventOrder : IComparer<PhysicsEvent>
+    {
+        public int Compare(PhysicsEvent a, PhysicsEvent b)
+        {
+            var exits = IsExit(a.Kind).CompareTo(IsExit(b.Kind));
+            if (exits != 0)
+            {
+                return exits;
+            }
+
+            var pair = PairKey(a).CompareTo(PairKey(b));
+            return pair != 0 ? pair : a.Kind.CompareTo(b.Kind);
+        }
+
+        private static bool IsExit(EventKind kind) => kind is EventKind.CollisionExit or EventKind.TriggerExit;
+
+        private static long PairKey(in PhysicsEvent e)
+        {
+            var (lo, hi) = e.First.Id < e.Second.Id ? (e.First.Id, e.Second.Id) : (e.Second.Id, e.First.Id);
+            return ((long)lo << 32) | (uint)hi;
+        }
+    }
+
     // A contact as seen from the first collider: the normal points from the first towards the second.
     private struct ContactRecord
     {
@@ -189,6 +213,9 @@ internal sealed partial class PhysicsWorld
 
     private void Deliver()
     {
+        // Pairs are met in an order that differs between runs; what the handlers do must not.
+        CollectionsMarshal.AsSpan(_events).Sort(default(EventOrder));
+
         // Handlers may move, toggle, create and destroy objects: nothing below holds state across a call.
         var count = _events.Count;
         for (var i = 0; i < count; i++)

@@ -35,6 +35,10 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         };
         World.SubstepCount = 1;
         World.SolverIterations = (6, 4);
+
+        // Jitter2 finds pairs through a table hashed with the process's random seed, so they come out in another
+        // order in each run; solved in that order, the same throw ends differently from one run to the next.
+        World.SolveMode = SolveMode.Deterministic;
         _meshEdgeFilter = World.NarrowPhaseFilter;
         World.NarrowPhaseFilter = this;
         _onBeginCollide = OnBeginCollide;
