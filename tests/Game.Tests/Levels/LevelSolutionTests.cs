@@ -11,11 +11,12 @@ namespace Game.Tests.Levels;
 public sealed class LevelSolutionTests
 {
     /// <summary>
-    /// Levels whose stored throw was found before contacts of bodies held in the play plane were kept in the plane
-    /// and before the multiplier's waits were counted in physics steps: the ball's path drifts from the one the
-    /// search saw, so the throw is only held to winning the level until the table is searched again.
+    /// Levels whose stored throw was found before contacts of bodies held in the play plane were kept in the plane,
+    /// contacts were solved in a repeatable order and the multiplier's waits were counted in physics steps: the
+    /// ball's path drifts from the one the search saw, so the throw is only held to winning the level until the
+    /// table is searched again.
     /// </summary>
-    private static readonly HashSet<string> _foundBeforeStepChanges = new(StringComparer.Ordinal) { "11-hard", "20-medium", "36-hard" };
+    private static readonly HashSet<string> _foundBeforeStepChanges = new(StringComparer.Ordinal) { "11-hard", "20-medium", "36-hard", "43-hard" };
 
     public static TheoryData<string> StoredLevels()
     {
