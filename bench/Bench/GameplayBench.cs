@@ -122,7 +122,8 @@ public sealed class GameplayBench : IBenchmark
         var most = 0;
         foreach (var path in Resources.LoadAll("Levels"))
         {
-            if (Resources.Load<LevelBehaviour>(path) is not { } level)
+            // The folder also holds the mechanic table and the bot's solutions, which are no levels.
+            if (!path.StartsWith("Levels/Level_", StringComparison.Ordinal) || Resources.Load<LevelBehaviour>(path) is not { } level)
             {
                 continue;
             }

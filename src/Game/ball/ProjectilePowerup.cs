@@ -8,7 +8,8 @@ namespace Game.Scripts.Behaviours;
 /// <summary>
 /// A ring of projectiles around the ball: from the first launch after it is granted, every
 /// <see cref="_projectileInterval"/> seconds of game time a volley of <see cref="_projectileAmount"/> flies out
-/// in all directions, popping the balloons it crosses.
+/// in all directions, popping the balloons it crosses. The times are counted in physics steps, so a volley leaves
+/// at the same step at any frame rate.
 /// </summary>
 public sealed class ProjectilePowerup : BallPowerup
 {
@@ -22,9 +23,9 @@ public sealed class ProjectilePowerup : BallPowerup
     public AudioSource? _volleySound;
 
     private readonly List<Projectile> _projectiles = new();
-    private readonly WaitForSeconds _firstWait = new(0.5f);
-    private readonly WaitForSeconds _resetWait = new(0.1f);
-    private WaitForSeconds? _intervalWait;
+    private readonly WaitForFixedSeconds _firstWait = new(0.5f);
+    private readonly WaitForFixedSeconds _resetWait = new(0.1f);
+    private WaitForFixedSeconds? _intervalWait;
     private bool _isActive;
 
     public bool IsActive => _isActive;
@@ -52,7 +53,7 @@ public sealed class ProjectilePowerup : BallPowerup
             _projectiles.Add(projectile);
         }
 
-        _intervalWait = new WaitForSeconds(_projectileInterval);
+        _intervalWait = new WaitForFixedSeconds(_projectileInterval);
         if (_volleySound is not null)
         {
             _volleySound.clip = GameSounds.ProjectileZap;

@@ -1,12 +1,21 @@
+using System.Collections;
 using Platform;
-using QorvexUtils;
+using Platform.Coroutines;
 
 namespace Game.Scripts.Behaviours;
 
-/// <summary>An invisible goal volume: a ball entering it two seconds after a throw wins the level.</summary>
+/// <summary>
+/// An invisible goal volume: a ball entering it two seconds after a throw wins the level a second later. Both
+/// waits are counted in physics steps, so the same throw wins at the same step at any frame rate.
+/// </summary>
 public sealed class LevelCompleteTrigger : Behaviour
 {
+    public const float ArmSeconds = 2f;
+    public const float WinSeconds = 1f;
+
     private readonly Action _onBallReleased;
+    private readonly WaitForFixedSeconds _armWait = new(ArmSeconds);
+    private readonly WaitForFixedSeconds _winWait = new(WinSeconds);
 
     public LevelCompleteTrigger()
     {
@@ -43,17 +52,23 @@ public sealed class LevelCompleteTrigger : Behaviour
         }
 
         level.IsCompleted = true;
-        CoroutineController.DoAfterGivenTime(1f, () =>
-        {
-            if (level.IsAlive())
-            {
-                level.CompleteLevel(true);
-            }
-        });
+        StartCoroutine(Win(level));
     }
 
-    private void OnBallReleased()
+    private void OnBallReleased() => StartCoroutine(Arm());
+
+    private IEnumerator Arm()
     {
-        CoroutineController.DoAfterGivenTime(2f, () => CanTrigger = true);
+        yield return _armWait;
+        CanTrigger = true;
+    }
+
+    private IEnumerator Win(LevelBehaviour level)
+    {
+        yield return _winWait;
+        if (level.IsAlive())
+        {
+            level.CompleteLevel(true);
+        }
     }
 }

@@ -9,7 +9,8 @@ namespace Game.Scripts.Behaviours;
 /// The level clock: a throw that lasts longer than <see cref="_timeWait"/> seconds of game time speeds the game
 /// up by <see cref="_increaseAmount"/> every second, <see cref="_increaseDuration"/> times (with the defaults up
 /// to twice the normal speed). Every release starts its own count; the end or restart of the level stops them
-/// all and puts the time scale back to 1.
+/// all and puts the time scale back to 1. The seconds are counted in physics steps, so the game speeds up at the
+/// same step of a throw at any frame rate.
 /// </summary>
 public sealed class TimeIncreaseBehaviour : Behaviour
 {
@@ -20,7 +21,7 @@ public sealed class TimeIncreaseBehaviour : Behaviour
 
     public float _increaseAmount = 0.1f;
 
-    private readonly WaitForSeconds _waitOneSecond = new(1f);
+    private readonly WaitForFixedSeconds _waitOneSecond = new(1f);
     private readonly Action _onBallReleased;
     private readonly Action<bool, bool> _onGameEnded;
     private readonly Action<bool> _onLevelCompleted;
@@ -63,7 +64,7 @@ public sealed class TimeIncreaseBehaviour : Behaviour
 
     private IEnumerator Count()
     {
-        yield return new WaitForSeconds(_timeWait);
+        yield return new WaitForFixedSeconds(_timeWait);
         for (var i = 0; i < _increaseDuration; i++)
         {
             Time.timeScale += _increaseAmount;

@@ -13,6 +13,7 @@ public sealed class Coroutine : YieldInstruction
         NextFrame,
         EndOfFrame,
         FixedUpdate,
+        FixedSeconds,
         GameSeconds,
         RealSeconds,
         Custom,
@@ -32,6 +33,8 @@ public sealed class Coroutine : YieldInstruction
     internal WaitKind Wait;
     internal int WaitFrame;
     internal int WaitPass;
+    // The count of completed fixed steps a fixed-seconds wait resumes at.
+    internal int WaitSteps;
     internal float WaitUntilTime;
     internal CustomYieldInstruction? WaitCustom;
     internal Coroutine? WaitRoutine;

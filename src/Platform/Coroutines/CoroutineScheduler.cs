@@ -9,6 +9,7 @@ namespace Platform.Coroutines;
 /// <list type="bullet">
 /// <item><c>null</c> (or any other value): the routine point of the next frame;</item>
 /// <item><see cref="WaitForFixedUpdate"/>: after the next fixed step;</item>
+/// <item><see cref="WaitForFixedSeconds"/>: after the fixed step that completes the wait, counted in steps;</item>
 /// <item><see cref="WaitForSeconds"/> / <see cref="WaitForSecondsRealtime"/>: the first routine point at or after the deadline in game / real time;</item>
 /// <item><see cref="CustomYieldInstruction"/> (<see cref="WaitUntil"/>, <see cref="WaitWhile"/>): the first routine point, from the next frame, where it stops waiting;</item>
 /// <item>a <see cref="Coroutine"/> or a nested <see cref="IEnumerator"/> (started at once): the first routine point after it ends;</item>
@@ -170,6 +171,8 @@ public static class CoroutineScheduler
         {
             case Coroutine.WaitKind.FixedUpdate:
                 return phase == Coroutine.WaitKind.FixedUpdate && c.WaitPass != pass;
+            case Coroutine.WaitKind.FixedSeconds:
+                return phase == Coroutine.WaitKind.FixedUpdate && Time.CompletedFixedSteps >= c.WaitSteps;
             case Coroutine.WaitKind.EndOfFrame:
                 return phase == Coroutine.WaitKind.EndOfFrame && c.WaitPass != pass;
         }
@@ -238,6 +241,10 @@ public static class CoroutineScheduler
                 break;
             case WaitForFixedUpdate:
                 c.Wait = Coroutine.WaitKind.FixedUpdate;
+                break;
+            case WaitForFixedSeconds f:
+                c.Wait = Coroutine.WaitKind.FixedSeconds;
+                c.WaitSteps = Time.CompletedFixedSteps + f.Steps(Time.fixedDeltaTime);
                 break;
             case WaitForSeconds s:
                 c.Wait = Coroutine.WaitKind.GameSeconds;

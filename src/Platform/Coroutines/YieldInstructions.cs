@@ -26,6 +26,29 @@ public sealed class WaitForSeconds : YieldInstruction
     public float seconds { get; }
 }
 
+/// <summary>
+/// Resume after the fixed step that completes this many seconds of game time, counted in physics steps (at least
+/// one): what the routine does next happens at the same step of the simulation at any frame rate, so a delay that
+/// decides how a throw ends repeats exactly. Frozen while the time scale is 0.
+/// </summary>
+public sealed class WaitForFixedSeconds : YieldInstruction
+{
+    public WaitForFixedSeconds(float seconds)
+    {
+        if (!float.IsFinite(seconds) || seconds < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a wait is a finite number of seconds, at least 0");
+        }
+
+        this.seconds = seconds;
+    }
+
+    public float seconds { get; }
+
+    /// <summary>The fixed steps of <paramref name="fixedDeltaTime"/> the wait lasts (a hair under a whole step counts as it).</summary>
+    internal int Steps(float fixedDeltaTime) => Math.Max(1, (int)MathF.Ceiling((seconds / fixedDeltaTime) - 1e-4f));
+}
+
 /// <summary>Resume once this many seconds of real time have passed, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {

@@ -45,6 +45,44 @@ internal sealed partial class PhysicsWorld
         public int ContactCount;
     }
 
+    // Entries before exits, then by the pair's colliders in the order they were made, collisions before triggers.
+    // A step has a handful of events: an insertion sort in place allocates nothing.
+    private static void SortEvents(Span<PhysicsEvent> events)
+    {
+        for (var i = 1; i < events.Length; i++)
+        {
+            var e = events[i];
+            var j = i - 1;
+            while (j >= 0 && Compare(events[j], e) > 0)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+
+            events[j + 1] = e;
+        }
+    }
+
+    private static int Compare(in PhysicsEvent a, in PhysicsEvent b)
+    {
+        var exits = IsExit(a.Kind).CompareTo(IsExit(b.Kind));
+        if (exits != 0)
+        {
+            return exits;
+        }
+
+        var pair = PairKey(a).CompareTo(PairKey(b));
+        return pair != 0 ? pair : a.Kind.CompareTo(b.Kind);
+    }
+
+    private static bool IsExit(EventKind kind) => kind is EventKind.CollisionExit or EventKind.TriggerExit;
+
+    private static long PairKey(in PhysicsEvent e)
+    {
+        var (lo, hi) = e.First.Id < e.Second.Id ? (e.First.Id, e.Second.Id) : (e.Second.Id, e.First.Id);
+        return ((long)lo << 32) | (uint)hi;
+    }
+
     // A contact as seen from the first collider: the normal points from the first towards the second.
     private struct ContactRecord
     {
@@ -189,6 +227,9 @@ internal sealed partial class PhysicsWorld
 
     private void Deliver()
     {
+        // Pairs are met in an order that differs between runs; what the handlers do must not.
+        SortEvents(CollectionsMarshal.AsSpan(_events));
+
         // Handlers may move, toggle, create and destroy objects: nothing below holds state across a call.
         var count = _events.Count;
         for (var i = 0; i < count; i++)

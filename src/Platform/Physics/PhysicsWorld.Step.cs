@@ -1,12 +1,20 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Platform.PhysicsEngine;
 
 internal sealed partial class PhysicsWorld
 {
+    // The shortest in-plane part of a contact normal that still pushes a body held in the play plane.
+    private const float MinInPlaneNormal = 1e-3f;
+
+    // Radians per second below which a free body's spin is too small to integrate.
+    private const float MinSpin = 1e-12f;
+
     private bool _stepping;
 
     /// <summary>Advances the world by <paramref name="dt"/> and delivers the callbacks of the step.</summary>
@@ -207,10 +215,11 @@ internal sealed partial class PhysicsWorld
                 jb.Position = (Vector3)jb.Position + (v * dt);
             }
 
-            if (w != Vector3.Zero)
+            // A spin too slow to give its axis a length turns nothing.
+            var rate = w.Length();
+            if (rate > MinSpin)
             {
-                var angle = w.Length() * dt;
-                var spin = Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle);
+                var spin = Quaternion.CreateFromAxisAngle(w / rate, rate * dt);
                 jb.Orientation = Quaternion.Normalize(spin * (Quaternion)jb.Orientation);
             }
 
@@ -313,6 +322,38 @@ internal sealed partial class PhysicsWorld
 
         return false;
     }
+
+    // A body held in the play plane is met along the plane. Jitter2 inverts the effective mass of each contact
+    // direction, and a direction that points (all but) along an axis the body cannot move in has a near-zero one:
+    // a normal a hair out of the plane gives a tangent that is almost the locked axis, its mass comes out
+    // infinite, and a body resting against it gets a NaN velocity. So the normal is put in the plane.
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (_meshEdgeFilter is not null && !_meshEdgeFilter.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration))
+        {
+            return false;
+        }
+
+        if (!HeldInPlane(shapeA.RigidBody) && !HeldInPlane(shapeB.RigidBody))
+        {
+            return true;
+        }
+
+        var inPlane = MathF.Sqrt((normal.X * normal.X) + (normal.Y * normal.Y));
+
+        // A push straight along z cannot move a body held in the plane.
+        if (inPlane < MinInPlaneNormal)
+        {
+            return false;
+        }
+
+        penetration *= inPlane;
+        normal = new JVector(normal.X / inPlane, normal.Y / inPlane, 0f);
+        return true;
+    }
+
+    private static bool HeldInPlane(Jitter2.Dynamics.RigidBody body) =>
+        body.MotionType == MotionType.Dynamic && (body.AllowedMotion & MotionAxes.LinearZ) == 0;
 
     // New pairs are taken here, before the solver, so a contact predicted by the sweep is not missed.
     private void OnBeginCollide(Arbiter arbiter)

@@ -12,7 +12,7 @@ namespace Platform.PhysicsEngine;
 /// rigid bodies and colliders. Components register while their object is active; what they ask for
 /// (enabled, shape, layer, kinematic, mass...) is reconciled with the world before every step and query.
 /// </summary>
-internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
+internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
     // A kinematic body whose transform jumps further than this in one step is placed, not swept.
     private const float TeleportDistance = 2f;
@@ -21,6 +21,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Action<Arbiter> _onBeginCollide;
+    private readonly INarrowPhaseFilter? _meshEdgeFilter;
     private int _attachVersion;
     private int _staticShapes;
 
@@ -34,6 +35,12 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, IDisposable
         };
         World.SubstepCount = 1;
         World.SolverIterations = (6, 4);
+
+        // Jitter2 finds pairs through a table hashed with the process's random seed, so they come out in another
+        // order in each run; solved in that order, the same throw ends differently from one run to the next.
+        World.SolveMode = SolveMode.Deterministic;
+        _meshEdgeFilter = World.NarrowPhaseFilter;
+        World.NarrowPhaseFilter = this;
         _onBeginCollide = OnBeginCollide;
     }
 

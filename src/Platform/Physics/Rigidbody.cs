@@ -66,6 +66,7 @@ public sealed class Rigidbody : Component
         get => Body is not null && !VelocityStored ? (Vector3)Body.Velocity : StoredVelocity;
         set
         {
+            RequireFinite(value, nameof(velocity));
             if (Body is not null && !AppliedKinematic && !isKinematic)
             {
                 Body.Velocity = value;
@@ -84,6 +85,7 @@ public sealed class Rigidbody : Component
         get => Body is not null && !VelocityStored ? (Vector3)Body.AngularVelocity : StoredAngularVelocity;
         set
         {
+            RequireFinite(value, nameof(angularVelocity));
             if (Body is not null && !AppliedKinematic && !isKinematic)
             {
                 Body.AngularVelocity = value;
@@ -117,6 +119,7 @@ public sealed class Rigidbody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
+        RequireFinite(force, nameof(force));
         var m = MathF.Max(mass, 1e-7f);
         switch (mode)
         {
@@ -144,12 +147,19 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="target"/> during the next step: kinematic bodies sweep there (pushing what they meet), dynamic ones are placed there.</summary>
     public void MovePosition(Vector3 target)
     {
+        RequireFinite(target, nameof(target));
         HasMoveTarget = true;
         MoveTargetPosition = target;
     }
 
     public void MoveRotation(Quaternion target)
     {
+        var length = target.Length();
+        if (!float.IsFinite(length) || length < 1e-6f)
+        {
+            throw new ArgumentException($"rigid body '{Name()}': rotation {target} has no direction (a rotation is a non-zero, finite quaternion)", nameof(target));
+        }
+
         HasRotationTarget = true;
         MoveTargetRotation = Quaternion.Normalize(target);
     }
@@ -178,6 +188,17 @@ public sealed class Rigidbody : Component
 
         return Body is not null && !WakeRequested && !Body.IsActive;
     }
+
+    // A NaN or infinite vector would reach the simulation and stop the next step: it is refused where it is given.
+    private void RequireFinite(Vector3 value, string what)
+    {
+        if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+        {
+            throw new ArgumentException($"rigid body '{Name()}': {what} {value} is not finite", what);
+        }
+    }
+
+    private string Name() => gameObject.name;
 
     internal override void HandleBecameActive() => PhysicsSystem.Track(this);
 

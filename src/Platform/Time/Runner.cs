@@ -88,6 +88,7 @@ public sealed class Runner
             steps++;
             Time.time = Time.fixedTime;
             BehaviourRegistry.FixedUpdateAll();
+            Time.CompletedFixedSteps++;
             for (var i = 0; i < systems.Length; i++)
             {
                 systems[i].FixedStep(fixedDelta);

@@ -40,6 +40,9 @@ public static class Time
     /// <summary>Frames begun since start; the first frame is 1.</summary>
     public static int frameCount { get; internal set; }
 
+    /// <summary>Fixed steps since start whose physics has run (a step counts from its physics on, its callbacks included).</summary>
+    internal static int CompletedFixedSteps { get; set; }
+
     /// <summary>True while FixedUpdate and the physics step run.</summary>
     public static bool inFixedTimeStep { get; internal set; }
 
@@ -71,6 +74,7 @@ public static class Time
         unscaledTime = 0;
         realtimeSinceStartup = 0;
         frameCount = 0;
+        CompletedFixedSteps = 0;
         inFixedTimeStep = false;
     }
 }

@@ -21,6 +21,39 @@ public sealed class LevelBotTests
         Assert.NotEqual(first, slowed);
     }
 
+    public static TheoryData<string> MultiplierLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var entry in LevelFiles.All())
+        {
+            if (File.ReadAllText(LevelFiles.FilePath(entry)).Contains("\"Pieces/Multiplier\"", StringComparison.Ordinal))
+            {
+                data.Add(entry);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MultiplierLevels))]
+    public void TheStoredThrowThroughAMultiplier_EndsTheSameWayEachTime_PopsStarsAndTheFrameOfTheWin(string level)
+    {
+        SolutionTable table;
+        using (new HeadlessHost())
+        {
+            table = SolutionTable.Load(SolutionTable.DefaultPath);
+        }
+
+        var input = table.Find(level)!.ToInput();
+        var (first, again) = WithSave(() => (
+            LevelAttempt.Play(level, input, table.Seed),
+            LevelAttempt.Play(level, input, table.Seed)));
+
+        Assert.True(first.Won, $"{level}: {input} does not win ({first})");
+        Assert.Equal(first, again);
+    }
+
     [Theory]
     [InlineData("""{ "levels": [ { "level": "1-easy", "hash": "ab", "angle": 90, "pull": 0.4 } ] }""", "levels[0] (1-easy): pull 0.4")]
     [InlineData("""{ "levels": [ { "hash": "ab", "angle": 90, "pull": 0.8 } ] }""", "levels[0] has no level name")]

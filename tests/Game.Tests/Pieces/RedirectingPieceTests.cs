@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Behaviours;
+using Game.Composition;
 using Game.Scripts.Controllers;
 using Platform;
 
@@ -112,6 +113,45 @@ public sealed class RedirectingPieceTests
     }
 
     [Theory]
+    [InlineData(1f / 60, 1f)]
+    [InlineData(1f / 144, 1f)]
+    [InlineData(1f / 24, 1f)]
+    [InlineData(1f / 60, 0.5f)]
+    public void AMultipliersWaits_EndAfterTheSamePhysicsStep_AtAnyFrameRateOrTimeScale(float frame, float timeScale)
+    {
+        Collider gate = null!;
+        using var arena = new PieceArena(a =>
+        {
+            var multiplier = a.Add("Multiplier", new Vector3(0, -2, 0)).GetComponent<MultiplyBehaviour>()!;
+            multiplier._isDisposable = false;
+            gate = multiplier.GetComponent<Collider>()!;
+        });
+        var manager = BallManager.Instance!;
+        var steps = arena.Level.gameObject.AddComponent<StepWatch>();
+        int? split = null;
+        int? armed = null;
+        int? open = null;
+        steps.Each = step =>
+        {
+            split ??= manager.GetTotatlBall() > 1 ? step : null;
+            armed ??= split is not null && manager.Balls.All(b => b.gameObject.layer == GameLayers.Ball) ? step : null;
+            open ??= split is not null && gate.enabled ? step : null;
+        };
+        arena.Launch(new Vector3(0, -6, 0), new Vector3(0, 7, 0));
+        Time.timeScale = timeScale;
+
+        for (var i = 0; open is null && i < 1000; i++)
+        {
+            arena.Rig.Host.Step(1, frame);
+        }
+
+        // The copies pass through each other for five steps of 0.02 s, the gate rests for fifty.
+        Assert.NotNull(split);
+        Assert.Equal(MultiplyBehaviour.SpawnLayerSeconds / Time.fixedDeltaTime, armed - split ?? -1, 3);
+        Assert.Equal(MultiplyBehaviour.InactiveSeconds / Time.fixedDeltaTime, open - split ?? -1, 3);
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(30f)]
     public void AGravityZone_BendsThePathOfTheFirstBallAlongItsForwardAxis_AndLeavesOtherBallsAlone(float angle)
@@ -136,5 +176,15 @@ public sealed class RedirectingPieceTests
         second.Rigidbody!.velocity = new Vector3(1, 0, 0);
         arena.Rig.Step(10);
         Assert.Equal(0f, second.Rigidbody.velocity.Y, 3);
+    }
+
+    /// <summary>Counts the physics steps and shows each one, before its physics, to a test.</summary>
+    private sealed class StepWatch : Behaviour
+    {
+        private int _steps;
+
+        public Action<int>? Each;
+
+        protected override void FixedUpdate() => Each?.Invoke(++_steps);
     }
 }

@@ -1,16 +1,18 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Game.Composition;
 using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Platform;
-using Platform.Tweening;
+using Platform.Coroutines;
 
 namespace Game.Scripts.Behaviours;
 
 /// <summary>
 /// A gate that splits a ball: the ball that enters is replaced by <see cref="_multiplyValue"/> copies flying
 /// on with its velocity. For a second after, the gate lets balls through; a disposable one is then gone.
+/// Both waits are counted in physics steps, so a throw through the gate ends the same way at any frame rate.
 /// </summary>
 public sealed class MultiplyBehaviour : MechanicBaseBehaviour
 {
@@ -26,6 +28,9 @@ public sealed class MultiplyBehaviour : MechanicBaseBehaviour
     public TextMesh? _text;
 
     public PieceEffect? _effect;
+
+    private readonly WaitForFixedSeconds _inactiveWait = new(InactiveSeconds);
+    private readonly WaitForFixedSeconds _spawnLayerWait = new(SpawnLayerSeconds);
 
     public MultiplyBehaviour()
     {
@@ -50,7 +55,7 @@ public sealed class MultiplyBehaviour : MechanicBaseBehaviour
         }
 
         _collider.enabled = false;
-        DOVirtual.DelayedCall(InactiveSeconds, AfterInactive);
+        StartCoroutine(AfterInactive());
         _effect?.Play();
 
         var manager = BallManager.Instance;
@@ -60,13 +65,7 @@ public sealed class MultiplyBehaviour : MechanicBaseBehaviour
         {
             var copy = Instantiate(source, source.transform.position, source.transform.rotation, source.transform.parent);
             copy.layer = GameLayers.SpawnBall;
-            DOVirtual.DelayedCall(SpawnLayerSeconds, () =>
-            {
-                if (copy.IsAlive())
-                {
-                    copy.layer = GameLayers.Ball;
-                }
-            });
+            StartCoroutine(ArmAfterSpawning(copy));
             var copyBall = copy.GetComponent<BallController>()!;
 
             // The first copy of the main ball carries on as the main ball.
@@ -95,13 +94,19 @@ public sealed class MultiplyBehaviour : MechanicBaseBehaviour
         }
     }
 
-    private void AfterInactive()
+    // A copy passes through the other balls until it is clear of them.
+    private IEnumerator ArmAfterSpawning(GameObject copy)
     {
-        if (!this.IsAlive())
+        yield return _spawnLayerWait;
+        if (copy.IsAlive())
         {
-            return;
+            copy.layer = GameLayers.Ball;
         }
+    }
 
+    private IEnumerator AfterInactive()
+    {
+        yield return _inactiveWait;
         if (_isDisposable)
         {
             Destroy(gameObject);
