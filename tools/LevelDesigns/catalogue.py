@@ -332,7 +332,7 @@ d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row
 # A five-pointed star.
 d = level(76, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 3.5, 3.6, 5, turn=90).circle(0, 3.5, 1.5, 5, turn=-90)
+d.circle(0, 3.5, 3.6, 5, turn=90, size=1.2).circle(0, 3.5, 1.5, 5, turn=-90, size=1.2)
 
 # A tower of crates on the right, one crate on the left, and a cloud of balloons.
 d = level(77, "easy")
@@ -348,7 +348,7 @@ d.row(5, [-2, 2], hits=2).row(7, [0], hits=2).row(2, [-3, 0, 3])
 d = level(79, "medium", sky="lagoon")
 d.cog("Cog Left", -4.4, 7.4).cog("Cog Right", 4.4, 7.4)
 d.wind("Wind", 0, -1)
-d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5)
+d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5, sleep=True)
 
 # Chambers floored with thorns, sleepers above them: a woken sleeper falls onto the thorns and pops.
 d = level(80, "hard")
@@ -371,7 +371,7 @@ d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 for i in range(9):
     a = 90 + i * 50
     r = 1 + i * 0.42
-    d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)))
+    d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)), size=1.3)
 
 # Openings low in both side walls lose the ball; a multiplier gives it company.
 d = level(83, "hard", frame=False)
@@ -379,7 +379,7 @@ d.frame(left=False, right=False)
 d.wall("Left", -8, 3.25, 4, 22.5).wall("Left Low", -8, -12, 4, 5)
 d.wall("Right", 8, 3.25, 4, 22.5).wall("Right Low", 8, -12, 4, 5)
 d.multiplier("Multiplier", 0, 0, value=2)
-d.row(3.5, [-3, 0, 3]).row(6.5, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-4.6, 4.6]).balloon(0, 8.7, sleep=True)
+d.row(3.5, [-3, 0, 3], hits=2).row(6.5, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-4.6, 4.6]).balloon(0, 8.7, sleep=True)
 
 # Two plates, two shutters: each plate clears one side.
 d = level(84, "medium")
@@ -428,12 +428,12 @@ d.circle(0, 4.5, 2, 5, turn=90).row(1, [-4.5, 4.5]).row(6.5, [-4.5, 4.5]).balloo
 d = level(91, "medium")
 d.spring("Spring", 0, -1)
 d.wind("Wind Left", -4.5, 6, -90).wind("Wind Right", 4.5, 6, 90)
-d.row(2.5, [-3, 3]).row(6, [-1.2, 1.2]).row(8.5, [0], sleep=True).row(-3.5, [-3.5, 3.5])
+d.row(2.5, [-3.6, 3.6]).row(6, [-1.2, 1.2]).row(8.5, [0], sleep=True).row(-3.5, [-4.8, 4.8])
 
 # A bank of glass across the middle: one hit opens each half.
 d = level(92, "medium", sky="lagoon")
 d.breakable("Glass L", -3, 4.5, 5.6, 0.4, health=1).breakable("Glass R", 3, 4.5, 5.6, 0.4, health=1)
-d.row(2.5, [-3, 0, 3]).row(6.5, [-3, 3]).balloon(0, 7.5).row(0, [-4.5, 0, 4.5])
+d.row(2.5, [-3, 0, 3], size=1.1).row(6.5, [-3, 3], size=1.1).balloon(0, 7.5, size=1.1).row(0, [-4.5, 0, 4.5], size=1.1)
 
 # Sliding platforms stacked up the middle, balloons between their strokes.
 d = level(93, "medium")
@@ -443,7 +443,7 @@ d.row(2.5, [-3.5, 0, 3.5]).row(7.5, [-3.5, 0, 3.5]).row(-3, [-2, 2])
 # A gravity zone turned up at each side, balloons along the ceiling.
 d = level(94, "medium")
 d.gravity("Zone Left", -4.3, -4, 180).gravity("Zone Right", 4.3, -4, 180)
-d.row(8.2, [-4.4, -1.5, 1.5, 4.4]).row(5, [-3, 0, 3]).row(1.5, [0])
+d.row(8.2, [-4.4, -1.5, 1.5, 4.4]).row(5, [-3, 0, 3]).balloon(0, 1.5, sleep=True)
 
 # Rotators in a row across the middle: the ball squeezes between them.
 d = level(95, "medium")
@@ -462,7 +462,7 @@ d = level(97, "medium")
 d.multiplier("Multiplier", 0, -3.5, value=2)
 d.bomb("Bomb", -3, 5, radius=2.4)
 d.rope(3, 3)
-d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-1, 3]).balloon(0, 7.5)
+d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-4.5, 4.5]).balloon(0, 8.6, hits=2)
 
 # A maze of slanted walls and a killing thorn at its heart.
 d = level(98, "hard")
@@ -473,7 +473,7 @@ d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7,
 # A speed-up pad in the middle of a ring: each pass makes the ball faster.
 d = level(99, "medium")
 d.speed("Pad", 0, 3.5)
-d.circle(0, 3.5, 2.8, 8, turn=0).balloon(0, 8)
+d.circle(0, 3.5, 3, 8, turn=0, size=1.25)
 
 # One hundred: a golden sky and the number written in balloons.
 d = level(100, "easy", sky="gold")
@@ -496,7 +496,7 @@ d.row(6.5, [-4, -1.3, 1.3, 4]).row(4, [-2.6, 0, 2.6]).row(1.5, [-1.3, 1.3])
 # Springs under a row of balloons, the left one taking two hits.
 d = level(103, "easy")
 d.spring("Spring Left", -3, -9.45).spring("Spring Right", 3, -9.45)
-d.balloon(-3, 4, hits=2).row(4, [0, 3]).row(6.5, [0]).row(1.5, [0]).row(7, [-3, 3])
+d.balloon(-3, 4, hits=2, size=1.25).row(4, [0, 3], size=1.25).row(6.5, [0], size=1.25).row(1.5, [0], size=1.25).row(6.5, [-3, 3], size=1.25)
 
 # Gates, a plate and a spinner together.
 d = level(104, "medium")
@@ -504,9 +504,9 @@ d.gate("Gate", 0, 1)
 d.shutter("Shutter", 3.5, 6, 4.4, 0.4)
 d.plate("Plate", -5.6, 4, "Shutter", (3.5, 9.7), rot=-90)
 d.spinner("Spinner", -3, 6.5, seconds=6)
-d.row(7.8, [2.5, 4.5]).row(3.5, [0, 4]).row(-1.5, [-3, 3]).balloon(-3, 3)
+d.row(7.8, [2.5, 4.5], size=1.1).row(3.5, [0, 4], size=1.1).row(-1.5, [-3, 3], size=1.1).balloon(-3, 3, size=1.1)
 
 # The end of the road: a sunset and a wide ring to pop on the way out.
 d = level(105, "easy", sky="sunset")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 3.5, 3.4, 10, turn=90)
+d.circle(0, 3.5, 2.6, 10, turn=90, size=1.2)
