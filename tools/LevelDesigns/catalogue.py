@@ -443,7 +443,7 @@ d.row(2.5, [-3.5, 0, 3.5]).row(7.5, [-3.5, 0, 3.5]).row(-3, [-2, 2])
 # A gravity zone turned up at each side, balloons along the ceiling.
 d = level(94, "medium")
 d.gravity("Zone Left", -4.3, -4, 180).gravity("Zone Right", 4.3, -4, 180)
-d.row(8.2, [-4.4, -1.5, 1.5, 4.4]).row(5, [-3, 0, 3]).balloon(0, 1.5, sleep=True)
+d.row(8.2, [-4.4, -1.5, 1.5, 4.4], size=1.2).row(5, [-3, 0, 3], size=1.2).balloon(0, 1.5, sleep=True, size=1.2)
 
 # Rotators in a row across the middle: the ball squeezes between them.
 d = level(95, "medium")
@@ -473,7 +473,7 @@ d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7,
 # A speed-up pad in the middle of a ring: each pass makes the ball faster.
 d = level(99, "medium")
 d.speed("Pad", 0, 3.5)
-d.circle(0, 3.5, 3, 8, turn=0, size=1.25)
+d.circle(0, 3.5, 2.8, 8, turn=0, size=1.3).balloon(0, 8, size=1.3)
 
 # One hundred: a golden sky and the number written in balloons.
 d = level(100, "easy", sky="gold")
