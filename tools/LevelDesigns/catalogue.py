@@ -386,7 +386,7 @@ d = level(84, "medium")
 d.shutter("Shutter Left", -3.5, 4, 4.4, 0.4).shutter("Shutter Right", 3.5, 4, 4.4, 0.4)
 d.plate("Plate Left", -3.5, 3.55, "Shutter Left", (-3.5, 9.7), rot=180)
 d.plate("Plate Right", 3.5, 3.55, "Shutter Right", (3.5, 9.7), rot=180)
-d.row(6.5, [-4.4, -2.4, 2.4, 4.4]).row(1, [-3, 0, 3]).balloon(0, 6)
+d.row(6.5, [-4.4, -2.4, 2.4, 4.4], size=1.3).row(1, [-3, 0, 3], size=1.3).balloon(0, 6, size=1.3)
 
 # Three-hit balloons on sticky ground: when the ball sticks, throw again.
 d = level(85, "hard")
@@ -395,8 +395,8 @@ d.row(5, [-2.5, 2.5], hits=3).row(2, [-4.5, 0, 4.5]).row(7.5, [-1.2, 1.2]).ballo
 
 # Two square rooms on the side walls, each open towards the middle.
 d = level(86, "medium")
-d.ring("Room L", -4.2, 3, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 3, 2.2, 4, gap_at=180, turn=45)
-d.row(3, [-4.4, 4.4]).row(7.3, [0]).row(3, [0]).row(0, [-2.5, 2.5]).row(6.2, [-2.6, 2.6]).balloon(0, 8.8, sleep=True)
+d.ring("Room L", -4.2, 2, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 2, 2.2, 4, gap_at=180, turn=45)
+d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-2.5, 2.5], size=1.35).row(6.2, [-2.6, 2.6], size=1.35)
 
 # Gates into side rooms with thorns under their ceilings.
 d = level(87, "hard")
