@@ -370,7 +370,7 @@ d = level(82, "easy", sky="night")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 for i in range(9):
     a = 90 + i * 50
-    r = 1 + i * 0.42
+    r = 1.6 + i * 0.38
     d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)), size=1.3)
 
 # Openings low in both side walls lose the ball; a multiplier gives it company.
@@ -396,7 +396,7 @@ d.row(5, [-2.5, 2.5], hits=3).row(2, [-4.5, 0, 4.5]).row(7.5, [-1.2, 1.2]).ballo
 # Two square rooms on the side walls, each open towards the middle.
 d = level(86, "medium")
 d.ring("Room L", -4.2, 2, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 2, 2.2, 4, gap_at=180, turn=45)
-d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-2.5, 2.5], size=1.35).row(6.2, [-2.6, 2.6], size=1.35)
+d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-1.6, 1.6], size=1.35).row(6.2, [-2.6, 2.6], size=1.35)
 
 # Gates into side rooms with thorns under their ceilings.
 d = level(87, "hard")
@@ -462,7 +462,7 @@ d = level(97, "medium")
 d.multiplier("Multiplier", 0, -3.5, value=2)
 d.bomb("Bomb", -3, 5, radius=2.4)
 d.rope(3, 3)
-d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-4.5, 4.5]).balloon(0, 8.6, hits=2)
+d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-4.5, 4.5]).balloon(0, 8.2, hits=2)
 
 # A maze of slanted walls and a killing thorn at its heart.
 d = level(98, "hard")
@@ -473,7 +473,7 @@ d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7,
 # A speed-up pad in the middle of a ring: each pass makes the ball faster.
 d = level(99, "medium")
 d.speed("Pad", 0, 3.5)
-d.circle(0, 3.5, 2.8, 8, turn=0, size=1.3).balloon(0, 8, size=1.3)
+d.circle(0, 3.5, 2.8, 8, turn=0, size=1.3).balloon(0, 8.4, size=1.3)
 
 # One hundred: a golden sky and the number written in balloons.
 d = level(100, "easy", sky="gold")
