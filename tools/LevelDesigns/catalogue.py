@@ -478,11 +478,8 @@ d.circle(0, 3.5, 2.8, 8, turn=0, size=1.3).balloon(0, 8.4, size=1.3)
 # One hundred: a golden sky and the number written in balloons.
 d = level(100, "easy", sky="gold")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.row(2.5, [-4.6], size=1.3).row(4.25, [-4.6], size=1.3).row(6, [-4.6], size=1.3)
-for cx in (-1.1, 3.2):
-    for i in range(6):
-        a = __import__("math").radians(90 + 60 * i)
-        d.balloon(cx + 1.3 * __import__("math").cos(a), 4.25 + 1.6 * __import__("math").sin(a), size=1.3)
+d.row(2.5, [-4.6], size=1.2).row(4.25, [-4.6], size=1.2).row(6, [-4.6], size=1.2)
+d.circle(-1.1, 4.25, 1.4, 4, turn=90, size=1.2).circle(3.2, 4.25, 1.4, 4, turn=90, size=1.2)
 
 # The last hard one: a ring with a glass door, thorns at the sides and sleepers above.
 d = level(101, "hard", sky="dusk")
