@@ -370,7 +370,7 @@ d = level(82, "easy", sky="night")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 for i in range(9):
     a = 90 + i * 50
-    r = 1.6 + i * 0.38
+    r = 2 + i * 0.3
     d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)), size=1.3)
 
 # Openings low in both side walls lose the ball; a multiplier gives it company.
