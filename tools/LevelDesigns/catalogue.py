@@ -396,7 +396,7 @@ d.row(5, [-2.5, 2.5], hits=3).row(2, [-4.5, 0, 4.5]).row(7.5, [-1.2, 1.2]).ballo
 # Two square rooms on the side walls, each open towards the middle.
 d = level(86, "medium")
 d.ring("Room L", -4.2, 2, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 2, 2.2, 4, gap_at=180, turn=45)
-d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-1.6, 1.6], size=1.35).row(6.2, [-2.6, 2.6], size=1.35)
+d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-1.6, 1.6], size=1.35).row(6.2, [-2.6, 2.6], size=1.35).balloon(0, 8.8, sleep=True)
 
 # Gates into side rooms with thorns under their ceilings.
 d = level(87, "hard")
