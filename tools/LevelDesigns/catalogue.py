@@ -396,7 +396,7 @@ d.row(5, [-2.5, 2.5], hits=3).row(2, [-4.5, 0, 4.5]).row(7.5, [-1.2, 1.2]).ballo
 # Two square rooms on the side walls, each open towards the middle.
 d = level(86, "medium")
 d.ring("Room L", -4.2, 2, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 2, 2.2, 4, gap_at=180, turn=45)
-d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-1.6, 1.6], size=1.35).row(6.2, [-2.6, 2.6], size=1.35).balloon(0, 8.8, sleep=True)
+d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-1.6, 1.6], size=1.35).row(6.2, [-2.6, 2.6], size=1.35).balloon(4.2, 8.6, sleep=True)
 
 # Gates into side rooms with thorns under their ceilings.
 d = level(87, "hard")
@@ -478,8 +478,11 @@ d.circle(0, 3.5, 2.8, 8, turn=0, size=1.3).balloon(0, 8.4, size=1.3)
 # One hundred: a golden sky and the number written in balloons.
 d = level(100, "easy", sky="gold")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.row(2.5, [-4.6], size=1.2).row(4.25, [-4.6], size=1.2).row(6, [-4.6], size=1.2)
-d.circle(-1.1, 4.25, 1.4, 4, turn=90, size=1.2).circle(3.2, 4.25, 1.4, 4, turn=90, size=1.2)
+d.row(2.5, [-4.4], size=1.25).row(4.5, [-4.4], size=1.25).row(6.5, [-4.4], size=1.25)
+for cx in (-0.9, 3.3):
+    for i in range(6):
+        a = __import__("math").radians(90 + 60 * i)
+        d.balloon(cx + 1.1 * __import__("math").cos(a), 4.5 + 2 * __import__("math").sin(a), size=1.25)
 
 # The last hard one: a ring with a glass door, thorns at the sides and sleepers above.
 d = level(101, "hard", sky="dusk")
