@@ -449,13 +449,13 @@ d.row(8.2, [-4.4, -1.5, 1.5, 4.4], size=1.2).row(5, [-3, 0, 3], size=1.2).balloo
 d = level(95, "medium")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog 1", -4, 3.5).cog("Cog 2", 0, 3.5).cog("Cog 3", 4, 3.5)
-d.row(6.5, [-4, -2, 0, 2, 4]).row(1, [-2, 2]).balloon(0, 8.6, sleep=True)
+d.row(6.5, [-4, -2, 0, 2, 4], size=1.05).row(1, [-2, 2], size=1.05).balloon(0, 8.6, sleep=True)
 
 # A tilted shelf over the balloons, a pile of crates in the corner below.
 d = level(96, "medium")
 d.seg("Shelf", -5.9, 6.5, -1, 5)
 d.crate("Crate 1", -4.5, -9.4).crate("Crate 2", -3.4, -9.4).crate("Crate 3", -4, -8.3)
-d.row(3.5, [-4.5, -2, 0.5]).row(7, [2.5, 4.5]).row(0.5, [2.5, 4.5]).balloon(-1.5, 0)
+d.row(3.5, [-4.5, -2, 0.5], size=1.15).row(7, [2.5, 4.5], size=1.15).row(0.5, [2.5, 4.5], size=1.15).balloon(-1.5, 0, size=1.15)
 
 # A rope, a multiplier and a bomb: the copies spread to cut, blast and pop.
 d = level(97, "medium")
