@@ -336,12 +336,12 @@ d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row
 # A five-pointed star.
 d = level(76, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 3.5, 3.6, 5, turn=90).circle(0, 3.5, 1.5, 5, turn=-90)
+d.circle(0, 3.5, 3.6, 5, turn=90, size=1.2).circle(0, 3.5, 1.5, 5, turn=-90, size=1.2)
 
 # A tower of crates on the right, one crate on the left, and a cloud of balloons.
 d = level(77, "easy")
 d.crate("Crate 1", 4.5, -9.4).crate("Crate 2", 4.5, -8.3).crate("Crate 3", 4.5, -7.2).crate("Crate 4", -4.5, -9.4)
-d.row(2, [-3, 3]).row(5, [-4, -1.5, 1.5, 4]).balloon(0, 7.5)
+d.row(2, [-3, 3], size=1.2).row(5, [-4, -1.5, 1.5, 4], size=1.2).balloon(0, 7.5, size=1.2)
 
 # Two-hit balloons round a bomb, in an easy open sky.
 d = level(78, "easy")
@@ -352,7 +352,7 @@ d.row(5, [-2, 2], hits=2).row(7, [0], hits=2).row(2, [-3, 0, 3])
 d = level(79, "medium", sky="lagoon")
 d.cog("Cog Left", -4.4, 7.4).cog("Cog Right", 4.4, 7.4)
 d.wind("Wind", 0, -1)
-d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5)
+d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5, sleep=True)
 
 # Chambers floored with thorns, sleepers above them: a woken sleeper falls onto the thorns and pops.
 d = level(80, "hard")
@@ -374,8 +374,8 @@ d = level(82, "easy", sky="night")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 for i in range(9):
     a = 90 + i * 50
-    r = 1 + i * 0.42
-    d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)))
+    r = 2 + i * 0.3
+    d.balloon(r * __import__("math").cos(__import__("math").radians(a)), 3.5 + r * __import__("math").sin(__import__("math").radians(a)), size=1.3)
 
 # Openings low in both side walls lose the ball; a multiplier gives it company.
 d = level(83, "hard", frame=False)
@@ -383,14 +383,14 @@ d.frame(left=False, right=False)
 d.wall("Left", -8, 3.25, 4, 22.5).wall("Left Low", -8, -12, 4, 5)
 d.wall("Right", 8, 3.25, 4, 22.5).wall("Right Low", 8, -12, 4, 5)
 d.multiplier("Multiplier", 0, 0, value=2)
-d.row(3.5, [-3, 0, 3]).row(6.5, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-4.6, 4.6]).balloon(0, 8.7, sleep=True)
+d.row(3.5, [-3, 0, 3], hits=2).row(6.5, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-4.6, 4.6]).balloon(0, 8.7, sleep=True)
 
 # Two plates, two shutters: each plate clears one side.
 d = level(84, "medium")
 d.shutter("Shutter Left", -3.5, 4, 4.4, 0.4).shutter("Shutter Right", 3.5, 4, 4.4, 0.4)
 d.plate("Plate Left", -3.5, 3.55, "Shutter Left", (-3.5, 9.7), rot=180)
 d.plate("Plate Right", 3.5, 3.55, "Shutter Right", (3.5, 9.7), rot=180)
-d.row(6.5, [-4.4, -2.4, 2.4, 4.4]).row(1, [-3, 0, 3]).balloon(0, 6)
+d.row(6.5, [-4.4, -2.4, 2.4, 4.4], size=1.3).row(1, [-3, 0, 3], size=1.3).balloon(0, 6, size=1.3)
 
 # Three-hit balloons on sticky ground: when the ball sticks, throw again.
 d = level(85, "hard")
@@ -399,8 +399,8 @@ d.row(5, [-2.5, 2.5], hits=3).row(2, [-4.5, 0, 4.5]).row(7.5, [-1.2, 1.2]).ballo
 
 # Two square rooms on the side walls, each open towards the middle.
 d = level(86, "medium")
-d.ring("Room L", -4.2, 3, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 3, 2.2, 4, gap_at=180, turn=45)
-d.row(3, [-4.4, 4.4]).row(7.3, [0]).row(3, [0]).row(0, [-2.5, 2.5]).row(6.2, [-2.6, 2.6]).balloon(0, 8.8, sleep=True)
+d.ring("Room L", -4.2, 2, 2.2, 4, gap_at=0, turn=45).ring("Room R", 4.2, 2, 2.2, 4, gap_at=180, turn=45)
+d.row(2, [-2.8, 2.8], size=1.35).row(7.3, [0], size=1.35).row(3, [0], size=1.35).row(0, [-1.6, 1.6], size=1.35).row(6.2, [-2.6, 2.6], size=1.35).balloon(4.2, 8.6, sleep=True)
 
 # Gates into side rooms with thorns under their ceilings.
 d = level(87, "hard")
@@ -432,12 +432,12 @@ d.circle(0, 4.5, 2, 5, turn=90).row(1, [-4.5, 4.5]).row(6.5, [-4.5, 4.5]).balloo
 d = level(91, "medium")
 d.spring("Spring", 0, -1)
 d.wind("Wind Left", -4.5, 6, -90).wind("Wind Right", 4.5, 6, 90)
-d.row(2.5, [-3, 3]).row(6, [-1.2, 1.2]).row(8.5, [0], sleep=True).row(-3.5, [-3.5, 3.5])
+d.row(2.5, [-3.6, 3.6]).row(6, [-1.2, 1.2]).row(8.5, [0], sleep=True).row(-3.5, [-4.8, 4.8])
 
 # A bank of glass across the middle: one hit opens each half.
 d = level(92, "medium", sky="lagoon")
 d.breakable("Glass L", -3, 4.5, 5.6, 0.4, health=1).breakable("Glass R", 3, 4.5, 5.6, 0.4, health=1)
-d.row(2.5, [-3, 0, 3]).row(6.5, [-3, 3]).balloon(0, 7.5).row(0, [-4.5, 0, 4.5])
+d.row(2.5, [-3, 0, 3], size=1.1).row(6.5, [-3, 3], size=1.1).balloon(0, 7.5, size=1.1).row(0, [-4.5, 0, 4.5], size=1.1)
 
 # Sliding platforms stacked up the middle, balloons between their strokes.
 d = level(93, "medium")
@@ -447,26 +447,26 @@ d.row(2.5, [-3.5, 0, 3.5]).row(7.5, [-3.5, 0, 3.5]).row(-3, [-2, 2])
 # A gravity zone turned up at each side, balloons along the ceiling.
 d = level(94, "medium")
 d.gravity("Zone Left", -4.3, -4, 180).gravity("Zone Right", 4.3, -4, 180)
-d.row(8.2, [-4.4, -1.5, 1.5, 4.4]).row(5, [-3, 0, 3]).row(1.5, [0])
+d.row(8.2, [-4.4, -1.5, 1.5, 4.4], size=1.2).row(5, [-3, 0, 3], size=1.2).balloon(0, 1.5, sleep=True, size=1.2)
 
 # Rotators in a row across the middle: the ball squeezes between them.
 d = level(95, "medium")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog 1", -4, 3.5).cog("Cog 2", 0, 3.5).cog("Cog 3", 4, 3.5)
-d.row(6.5, [-4, -2, 0, 2, 4]).row(1, [-2, 2]).balloon(0, 8.6, sleep=True)
+d.row(6.5, [-4, -2, 0, 2, 4], size=1.05).row(1, [-2, 2], size=1.05).balloon(0, 8.6, sleep=True)
 
 # A tilted shelf over the balloons, a pile of crates in the corner below.
 d = level(96, "medium")
 d.seg("Shelf", -5.9, 6.5, -1, 5)
 d.crate("Crate 1", -4.5, -9.4).crate("Crate 2", -3.4, -9.4).crate("Crate 3", -4, -8.3)
-d.row(3.5, [-4.5, -2, 0.5]).row(7, [2.5, 4.5]).row(0.5, [2.5, 4.5]).balloon(-1.5, 0)
+d.row(3.5, [-4.5, -2, 0.5], size=1.15).row(7, [2.5, 4.5], size=1.15).row(0.5, [2.5, 4.5], size=1.15).balloon(-1.5, 0, size=1.15)
 
 # A rope, a multiplier and a bomb: the copies spread to cut, blast and pop.
 d = level(97, "medium")
 d.multiplier("Multiplier", 0, -3.5, value=2)
 d.bomb("Bomb", -3, 5, radius=2.4)
 d.rope(3, 3)
-d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-1, 3]).balloon(0, 7.5)
+d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-4.5, 4.5]).balloon(0, 8.2, hits=2)
 
 # A maze of slanted walls and a killing thorn at its heart.
 d = level(98, "hard")
@@ -477,13 +477,16 @@ d.row(0, [-4.5, 0, 4.5]).row(3.5, [-4.5, 3.8]).row(6.5, [-4.2, 0, 4.5]).row(8.7,
 # A speed-up pad in the middle of a ring: each pass makes the ball faster.
 d = level(99, "medium")
 d.speed("Pad", 0, 3.5)
-d.circle(0, 3.5, 2.8, 8, turn=0).balloon(0, 8)
+d.circle(0, 3.5, 2.8, 8, turn=0, size=1.3).balloon(0, 8.4, size=1.3)
 
 # One hundred: a golden sky and the number written in balloons.
 d = level(100, "easy", sky="gold")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.row(2.5, [-4.6]).row(4.25, [-4.6]).row(6, [-4.6])
-d.circle(-1.1, 4.25, 1.4, 4, turn=90).circle(3.2, 4.25, 1.4, 4, turn=90)
+d.row(2.5, [-4.4], size=1.25).row(4.5, [-4.4], size=1.25).row(6.5, [-4.4], size=1.25)
+for cx in (-0.9, 3.3):
+    for i in range(6):
+        a = __import__("math").radians(90 + 60 * i)
+        d.balloon(cx + 1.1 * __import__("math").cos(a), 4.5 + 2 * __import__("math").sin(a), size=1.25)
 
 # The last hard one: a ring with a glass door, thorns at the sides and sleepers above.
 d = level(101, "hard", sky="dusk")
@@ -500,7 +503,7 @@ d.row(6.5, [-4, -1.3, 1.3, 4]).row(4, [-2.6, 0, 2.6]).row(1.5, [-1.3, 1.3])
 # Springs under a row of balloons, the left one taking two hits.
 d = level(103, "easy")
 d.spring("Spring Left", -3, -9.45).spring("Spring Right", 3, -9.45)
-d.balloon(-3, 4, hits=2).row(4, [0, 3]).row(6.5, [0]).row(1.5, [0]).row(7, [-3, 3])
+d.balloon(-3, 4, hits=2, size=1.25).row(4, [0, 3], size=1.25).row(6.5, [0], size=1.25).row(1.5, [0], size=1.25).row(6.5, [-3, 3], size=1.25)
 
 # Gates, a plate and a spinner together.
 d = level(104, "medium")
@@ -508,9 +511,9 @@ d.gate("Gate", 0, 1)
 d.shutter("Shutter", 3.5, 6, 4.4, 0.4)
 d.plate("Plate", -5.6, 4, "Shutter", (3.5, 9.7), rot=-90)
 d.spinner("Spinner", -3, 6.5, seconds=6)
-d.row(7.8, [2.5, 4.5]).row(3.5, [0, 4]).row(-1.5, [-3, 3]).balloon(-3, 3)
+d.row(7.8, [2.5, 4.5], size=1.1).row(3.5, [0, 4], size=1.1).row(-1.5, [-3, 3], size=1.1).balloon(-3, 3, size=1.1)
 
 # The end of the road: a sunset and a wide ring to pop on the way out.
 d = level(105, "easy", sky="sunset")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 3.5, 3.4, 10, turn=90)
+d.circle(0, 3.5, 2.6, 10, turn=90, size=1.2)
