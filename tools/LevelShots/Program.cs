@@ -171,7 +171,7 @@ public static class Program
         return process.ExitCode == 0 && File.Exists(shot) ? null : $"the game exited with {process.ExitCode}: {stdout.Result}{stderr}";
     }
 
-    /// <summary>A returning player's save at <paramref name="level"/>: tutorial and first map done, two stars on each earlier level.</summary>
+    /// <summary>A returning player's save at <paramref name="level"/>: tutorial and the maps done, two stars on each earlier level.</summary>
     private static void WriteSave(string path, int level)
     {
         lock (SaveGate)
@@ -184,6 +184,9 @@ public static class Program
                 PlayerData.TutorialWatched = true;
                 PlayerData.PlayerLevel = level;
                 PlayerData.IsFirstAutoMapShown = true;
+
+                // The map opens by itself on levels 16, 31, 46, …; the shot is of the level.
+                PlayerData.MapShowedCount = level / 15;
                 PlayerData.IsFirstLevelTutorialWatched = true;
                 for (var earlier = 1; earlier < level; earlier++)
                 {

@@ -40,7 +40,8 @@ public sealed class LevelInitializer : SingletonBehaviour<LevelInitializer>
             }
         }
 
-        if (playerLevel == count)
+        // The end of the list is reached by winning its last level; a player who stands on it unbeaten plays it.
+        if (playerLevel == count && stars.ContainsKey(count))
         {
             var lowest = GetLowestStarLevel();
             if (lowest <= 0)

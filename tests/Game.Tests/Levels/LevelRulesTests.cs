@@ -57,6 +57,25 @@ public sealed class LevelRulesTests
     }
 
     [Theory]
+    [InlineData(true, "20-medium")]
+    [InlineData(false, "20-medium")]
+    public void APlayerOnTheLastLevel_NotYetWon_PlaysIt_WhateverTheEarlierStars(bool everyEarlierLevelThreeStars, string expected)
+    {
+        using var session = new SessionScene();
+        using var tunables = new RemoteTunables(new() { ["levelList"] = FirstEntries(20) });
+        var earlier = Enumerable.Repeat(StarInfo.Three, 19).ToArray();
+        if (!everyEarlierLevelThreeStars)
+        {
+            earlier[4] = StarInfo.Two;
+        }
+
+        session.Seed(20, earlier);
+        session.Start();
+
+        Assert.Equal(expected, session.LevelEntry);
+    }
+
+    [Theory]
     [InlineData(0, 20, "20-medium")]
     [InlineData(0, 6, "6-hard")]
     [InlineData(25, 20, "20-medium")]

@@ -10,14 +10,6 @@ namespace Game.Tests.Levels;
 /// </summary>
 public sealed class LevelSolutionTests
 {
-    /// <summary>
-    /// Levels whose stored throw was found before contacts of bodies held in the play plane were kept in the plane,
-    /// contacts were solved in a repeatable order and the multiplier's waits were counted in physics steps: the
-    /// ball's path drifts from the one the search saw, so the throw is only held to winning the level until the
-    /// table is searched again.
-    /// </summary>
-    private static readonly HashSet<string> _foundBeforeStepChanges = new(StringComparer.Ordinal) { "11-hard", "20-medium", "36-hard", "43-hard" };
-
     public static TheoryData<string> StoredLevels()
     {
         var data = new TheoryData<string>();
@@ -62,8 +54,7 @@ public sealed class LevelSolutionTests
         {
             LevelAttempt.OpenSave(folder);
             var outcome = LevelAttempt.Play(level, stored.ToInput(), table.Seed);
-            var enough = _foundBeforeStepChanges.Contains(level) ? outcome.Won : outcome.ThreeStars;
-            Assert.True(enough, $"{level}: {stored.ToInput()} pops {outcome.Popped} of {outcome.Total} ({outcome.Stars})");
+            Assert.True(outcome.ThreeStars, $"{level}: {stored.ToInput()} pops {outcome.Popped} of {outcome.Total} ({outcome.Stars})");
         }
         finally
         {
