@@ -352,7 +352,7 @@ d.row(5, [-2, 2], hits=2).row(7, [0], hits=2).row(2, [-3, 0, 3])
 d = level(79, "medium", sky="lagoon")
 d.cog("Cog Left", -4.4, 7.4).cog("Cog Right", 4.4, 7.4)
 d.wind("Wind", 0, -1)
-d.row(4, [-2, 2]).row(7.5, [-1.8, 1.8]).row(1.5, [-4.5, 4.5]).balloon(0, 8.5, sleep=True)
+d.row(4, [-2, 2]).row(7.5, [-2.0, 2.0]).row(1.5, [-4.7, 4.7]).balloon(0, 8.5, sleep=True)
 
 # Chambers floored with thorns, sleepers above them: a woken sleeper falls onto the thorns and pops.
 d = level(80, "hard")
@@ -453,7 +453,7 @@ d.row(8.2, [-4.4, -1.5, 1.5, 4.4], size=1.2).row(5, [-3, 0, 3], size=1.2).balloo
 d = level(95, "medium")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog 1", -4, 3.5).cog("Cog 2", 0, 3.5).cog("Cog 3", 4, 3.5)
-d.row(6.5, [-4, -2, 0, 2, 4], size=1.05).row(1, [-2, 2], size=1.05).balloon(0, 8.6, sleep=True)
+d.row(6.5, [-4, -2, 0, 2, 4], size=1.15).row(1, [-2, 2], size=1.15).balloon(0, 8.6, sleep=True)
 
 # A tilted shelf over the balloons, a pile of crates in the corner below.
 d = level(96, "medium")
@@ -466,7 +466,7 @@ d = level(97, "medium")
 d.multiplier("Multiplier", 0, -3.5, value=2)
 d.bomb("Bomb", -3, 5, radius=2.4)
 d.rope(3, 3)
-d.circle(-3, 5, 1.6, 4, turn=0).row(1, [-4.5, 4.5]).balloon(0, 8.2, hits=2)
+d.circle(-3, 5, 1.6, 4, turn=0).row(0.5, [-4.7, 4.7], sleep=True).balloon(0, 8.2, hits=2)
 
 # A maze of slanted walls and a killing thorn at its heart.
 d = level(98, "hard")
