@@ -121,12 +121,12 @@ d = level(39, "medium")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.shutter("Shutter", 0, 4.2, 6, 0.4)
 d.plate("Plate", 0, 3.75, "Shutter", (0, 9.7), rot=180)
-d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row(5.5, [-4.8, 4.8]).balloon(4.6, 8, sleep=True)
+d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row(5.5, [-4.8, 4.8]).balloon(4.6, 8)
 
 # A spring kicks the ball into a wind column that carries it to the top right.
 d = level(40, "medium")
 d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -4.3, 0, -35)
-d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3)
+d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3, hits=2)
 
 # 41-60 ---------------------------------------------------------------------------------------------------
 
@@ -166,14 +166,14 @@ d.row(7.5, [-1.5, 1.5, 4]).row(5, [-3, 0, 3]).row(2.5, [-4.5, 4.5]).balloon(0, 1
 # Dusk: two speed-up pads in the lower corners fling the ball along the walls.
 d = level(47, "medium", sky="dusk")
 d.speed("Pad Left", -4.6, -5, 90, turn=True).speed("Pad Right", 4.6, -5, 90, turn=True)
-d.row(7.2, [-1.2, 1.2, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5])
+d.row(7.2, [0, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5]).balloon(2.2, 7.2, sleep=True)
 
 # A spring in mid-air under the balloons, thorns on the ledges that pop the balloons falling on them.
 d = level(48, "hard")
 d.spring("Spring", 0, -3.5, 0)
 d.seg("Ledge Left", -6, 4, -3.6, 4).seg("Ledge Right", 3.6, 4, 6, 4)
 d.thorn("Thorn Left", -4.8, 4.6, 2.2).thorn("Thorn Right", 4.8, 4.6, 2.2)
-d.row(6.8, [-4.6, -2.3, 0, 2.3, 4.6]).row(2, [-4.6, -1.5, 1.5, 4.6]).row(8.6, [0], sleep=True)
+d.row(6.8, [-4.6, -2.3, 0, 2.3, 4.6]).row(2, [-4.6, 4.6], hits=2).row(2, [-1.5, 1.5]).row(8.6, [0], sleep=True)
 
 # A zigzag of shelves: the balloons wait on every landing, sleepers at the top.
 d = level(49, "hard")
@@ -183,7 +183,7 @@ d.row(0.5, [-4.6, -2.2]).row(4, [2.2, 4.6]).row(7.5, [-2.5]).row(8.4, [2, 4.4], 
 # Fifty: a big mint ring of ten, the floor's corners bevelled.
 d = level(50, "easy", sky="mint")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 3, 3.4, 10, turn=90)
+d.circle(0, 2, 3.0, 10, turn=90)
 
 # Twin springs under two columns of balloons.
 d = level(51, "easy")
@@ -193,7 +193,7 @@ d.row(2, [-3.5, 3.5]).row(5, [-3.5, 0, 3.5]).row(7.5, [0])
 # A V of balloons; the one at its point takes two hits.
 d = level(52, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.balloon(0, 1, hits=2).row(3, [-1.5, 1.5]).row(5, [-3, 3]).row(6.8, [-4.5, 4.5])
+d.balloon(0, 2.5, hits=2).row(3.7, [-1.1, 1.1]).row(4.9, [-2.2, 2.2]).row(6.1, [-3.3, 3.3])
 
 # A bomb in the middle of a tight bunch.
 d = level(53, "easy")
@@ -210,7 +210,7 @@ d = level(55, "hard")
 d.seg("Slant L", -6, 1, -3.2, 3.5).seg("Slant R", 6, 1, 3.2, 3.5)
 d.thorn("Thorn L", -4.6, -9.45, 2.4).thorn("Thorn R", 4.6, -9.45, 2.4)
 d.rope(-4.6, 3.2).rope(4.6, 3.2)
-d.row(6, [0]).row(3.5, [0]).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
+d.row(6, [0], hits=2).row(3.5, [0], hits=2).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
 
 # Crates on a shelf above the sling, balloons around them.
 d = level(56, "easy")
@@ -222,7 +222,7 @@ d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 7)
 d = level(57, "medium")
 d.shutter("Shutter", 0, 5, 6, 0.4)
 d.plate("Plate", -5.6, 1, "Shutter", (9, 5), rot=-90)
-d.row(7.2, [-2.4, 0, 2.4]).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
+d.row(7.2, [-2.4, 0, 2.4], hits=2).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
 
 # Cogs along the middle with balloons between them.
 d = level(58, "easy")
@@ -259,7 +259,7 @@ d.row(0, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-3, 3])
 d = level(63, "medium")
 d.gravity("Zone", -4, -3, 90)
 d.bomb("Bomb", 2.5, 4.5)
-d.circle(2.5, 4.5, 2, 6, turn=0).row(0, [-4.5, -1.5]).balloon(-3.5, 5)
+d.circle(2.5, 4.5, 2, 6, turn=0).balloon(-4.5, 0).balloon(-1.5, 0, hits=2).balloon(-3.5, 5)
 
 # Two-hit balloons under sticky pads: a throw that sticks has to be thrown again.
 d = level(64, "hard")
@@ -273,7 +273,7 @@ d.row(1, [0]).row(7.2, [0]).row(4, [-3.3, 3.3]).row(7.5, [-3, 3]).row(0.5, [-3, 
 
 # A turning bar with two-hit balloons at the ends of its sweep.
 d = level(66, "medium")
-d.spinner("Spinner", 0, 3.5, seconds=4)
+d.spinner("Spinner", 0, 3.5, seconds=8)
 d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-2.5, 2.5])
 
 # A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
@@ -306,7 +306,7 @@ d.row(8, [-4.5, 4.5]).row(8.4, [-1.5, 1.5], sleep=True).row(3.8, [-1.5, 1.5]).ro
 # Two roped balloons swing over an open floor; the rest hang beside them.
 d = level(71, "medium")
 d.rope(-2.5, 3.5).rope(2.5, 3.5)
-d.row(8.5, [0], sleep=True).row(4, [-4.5, 0, 4.5]).row(1, [-2.5, 2.5])
+d.row(8.5, [0]).row(4, [-4.5, 0, 4.5]).row(1.5, [-2, 2])
 
 # A grid of glass: every pane takes two hits, the balloons sit in its cells.
 d = level(72, "medium")
@@ -317,7 +317,7 @@ d.row(4.6, [-2.8, 2.8]).row(7.6, [0]).row(1, [-2.8, 0, 2.8]).row(4.6, [0])
 # A narrow corridor up the middle; the balloons hide in alcoves along its walls.
 d = level(73, "hard")
 d.seg("Corridor L1", -2, -3, -2, 1.5).seg("Corridor L2", -2, 3.5, -2, 8).seg("Corridor R1", 2, -1, 2, 3.5).seg("Corridor R2", 2, 5.5, 2, 10)
-d.row(2.5, [-4]).row(4.5, [4]).row(0, [0]).row(4, [0]).row(8.5, [0]).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
+d.row(2.5, [-4]).row(4.5, [4]).row(0, [0]).row(4, [0], hits=2).row(8.5, [0], sleep=True).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
 
 # Springs in three corners kick the ball up the sides.
 d = level(74, "easy")
@@ -327,7 +327,7 @@ d.row(0, [-4.5, 4.5]).row(3.5, [-4.5, 4.5]).row(7, [-2.5, 2.5]).balloon(0, 4)
 # A gravity zone in the top right pulls the ball down-left onto a stack of sleepers.
 d = level(75, "medium")
 d.gravity("Zone", 3.8, 6.5, -45)
-d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0, 6)
+d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0, 6, hits=2)
 
 # A five-pointed star.
 d = level(76, "easy")
