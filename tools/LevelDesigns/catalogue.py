@@ -273,8 +273,8 @@ d.row(1, [0]).row(7.2, [0]).row(4, [-3.3, 3.3]).row(7.5, [-3, 3]).row(0.5, [-3, 
 
 # A turning bar with two-hit balloons at the ends of its sweep.
 d = level(66, "medium")
-d.spinner("Spinner", 0, 3.5, seconds=8)
-d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-2.5, 2.5])
+d.spinner("Spinner", 0, 3.5, seconds=10)
+d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-1.5, 1.5])
 
 # A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
 d = level(67, "hard", sky="storm")
@@ -299,20 +299,20 @@ for x, y in [(0, 1), (-1.4, 2.4), (1.4, 2.4), (-2.8, 3.9), (2.8, 3.9), (-2.8, 5.
 
 # A funnel feeds a pad that throws the ball back across the top row.
 d = level(70, "medium")
-d.seg("Funnel Left", -6, 4, -2, 1).seg("Funnel Right", 6, 4, 2, 1)
+d.seg("Funnel Left", -6, 4, -2.4, 1).seg("Funnel Right", 6, 4, 2.4, 1)
 d.speed("Pad", 0, 5.5, 0, turn=True)
-d.row(8, [-4.5, 4.5]).row(8.4, [-1.5, 1.5], sleep=True).row(3.8, [-1.5, 1.5]).row(-1, [-4, 4])
+d.row(6.8, [-4.5, 4.5], size=1.2).row(8.4, [-1.5, 1.5], sleep=True, size=1.2).row(3.8, [-1.5, 1.5], size=1.2).row(-1, [-4, 4], size=1.2)
 
 # Two roped balloons swing over an open floor; the rest hang beside them.
 d = level(71, "medium")
 d.rope(-2.5, 3.5).rope(2.5, 3.5)
-d.row(8.5, [0]).row(4, [-4.5, 0, 4.5]).row(1.5, [-2, 2])
+d.row(8.5, [0]).row(4, [-4.2, 0, 4.2]).row(1.5, [-2, 2])
 
 # A grid of glass: every pane takes two hits, the balloons sit in its cells.
 d = level(72, "medium")
 d.breakable("Pane L", -2.8, 3, 2.4, 0.4, health=2).breakable("Pane R", 2.8, 3, 2.4, 0.4, health=2)
-d.breakable("Pane M", 0, 6, 2.4, 0.4, health=2)
-d.row(4.6, [-2.8, 2.8]).row(7.6, [0]).row(1, [-2.8, 0, 2.8]).row(4.6, [0])
+d.breakable("Pane M", 0, 6.5, 2.4, 0.4, health=2)
+d.row(4.6, [-2.8, 2.8], size=1.1).row(8, [0], size=1.1).row(1, [-2.8, 0, 2.8], size=1.1).row(4.6, [0], size=1.1)
 
 # A narrow corridor up the middle; the balloons hide in alcoves along its walls.
 d = level(73, "hard")
