@@ -109,7 +109,7 @@ d.row(4, [0]).row(6.3, [0]).balloon(0, 7.6, sleep=True).row(0, [-3.5, 3.5]).row(
 # A night sky and two rows of balloons to warm up.
 d = level(37, "easy", sky="night")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.row(6, [-3.6, -1.2, 1.2, 3.6]).row(3.5, [-2.4, 0, 2.4])
+d.row(6, [-3.6, -1.2, 1.2, 3.6], size=1.2).row(3.5, [-2.4, 0, 2.4], size=1.2)
 
 # Crates stacked on the floor beside a wall of balloons.
 d = level(38, "easy")
@@ -228,7 +228,7 @@ d.row(7.2, [-2.4, 0, 2.4], hits=2).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
 d = level(58, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog Left", -3.2, 3).cog("Cog Right", 3.2, 3)
-d.row(3, [0]).row(6, [-3.2, 0, 3.2]).row(0, [-1.6, 1.6])
+d.row(3, [0], size=1.3).row(6, [-3.2, 0, 3.2], size=1.3).row(0, [-1.6, 1.6], size=1.3)
 
 # Dawn: an upturned funnel over the sling spreads the throws to the sides.
 d = level(59, "easy", sky="dawn")
@@ -238,7 +238,7 @@ d.row(6.5, [-3, 3]).row(4, [-4.5, 4.5]).row(1, [-3, 0, 3])
 
 # Gates on both sides: the barriers give way to the first touch.
 d = level(60, "easy")
-d.gate("Gate Left", -4.2, 2.5).gate("Gate Right", 4.2, 2.5)
+d.gate("Gate Left", -4.2, 2).gate("Gate Right", 4.2, 2)
 d.row(5, [-4.2, 4.2]).row(7, [-1.5, 1.5]).row(0, [-1.5, 1.5])
 
 # 61-80 ---------------------------------------------------------------------------------------------------
