@@ -248,11 +248,11 @@ d = level(61, "easy")
 d.multiplier("Multiplier", 0, -4, value=3)
 d.row(0, [-3, 3]).row(3, [-4.5, -1.5, 1.5, 4.5]).row(6, [-3, 0, 3])
 
-# Sliding platforms guard the mouth of a room at the top; sleepers wait in its corners.
+# Sliding platforms guard the mouth of a room at the top; sleepers wait against its side walls.
 d = level(62, "hard")
 d.seg("Room Floor Left", -6, 3.5, -1.8, 3.5).seg("Room Floor Right", 1.8, 3.5, 6, 3.5)
 d.mover("Guard", 0, 2.2, 2.6, 0.4, axis="x", reach=2.5, speed=2.5)
-d.row(5.5, [-3.5, 0, 3.5]).row(8, [-4.4, 4.4], sleep=True).row(7.5, [0])
+d.row(5.5, [-3.5, 0, 3.5]).row(7, [-4.4, 4.4], sleep=True).row(7.5, [0])
 d.row(0, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-3, 3])
 
 # A gravity zone beside a bomb: the zone pulls the ball sideways into the blast's reach.
@@ -280,7 +280,7 @@ d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-1.5, 1.5])
 d = level(67, "hard", sky="storm")
 d.thorn("Ceiling", 0, 9.45, 2.5, rot=180, kills=True)
 d.breakable("Glass", 0, 4, 6, 0.45, health=2)
-d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 8)
+d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 7)
 
 # A plate opens the middle room, a gate the left one; the right one is open but narrow.
 d = level(68, "hard")
@@ -319,7 +319,7 @@ d = level(73, "hard")
 d.seg("Corridor L1", -2, -3, -2, 1.5).seg("Corridor L2", -2, 3.5, -2, 8).seg("Corridor R1", 2, -1, 2, 3.5).seg("Corridor R2", 2, 5.5, 2, 10)
 d.row(2.5, [-4]).row(4.5, [4]).row(0, [0]).row(4, [0], hits=2).row(8.5, [0], sleep=True).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
 
-# Springs in three corners kick the ball up the sides.
+# Springs in the two lower corners kick the ball up the sides.
 d = level(74, "easy")
 d.spring("Spring Left", -5.2, -9.45, -15).spring("Spring Right", 5.2, -9.45, 15)
 d.row(0, [-4.5, 4.5]).row(3.5, [-4.5, 4.5]).row(7, [-2.5, 2.5]).balloon(0, 4)
