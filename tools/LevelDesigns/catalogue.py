@@ -125,8 +125,8 @@ d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row
 
 # A spring kicks the ball into a wind column that carries it to the top right.
 d = level(40, "medium")
-d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -4.3, 0, -35)
-d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3, hits=2)
+d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -3.9, 0, -35)
+d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).balloon(2, 0, hits=2).balloon(4.5, 0).balloon(-1.5, 3, hits=2)
 
 # 41-60 ---------------------------------------------------------------------------------------------------
 
