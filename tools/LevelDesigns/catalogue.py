@@ -104,7 +104,7 @@ d.seg("Room L Floor", -6, 2, -4.8, 2).seg("Room L Side", -2.5, 2, -2.5, 8.3)
 d.seg("Room R Floor", 6, 2, 4.8, 2).seg("Room R Side", 2.5, 2, 2.5, 8.3)
 d.seg("Room M Roof", -1.4, 8.3, 1.4, 8.3)
 d.row(3.2, [-3.5, 3.5]).row(5.4, [-3.7, 3.7])
-d.row(4, [0]).row(6.3, [0]).balloon(0, 7.6, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
+d.row(4, [0]).row(6.2, [0]).balloon(0, 7.35, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
 
 # A night sky and two rows of balloons to warm up.
 d = level(37, "easy", sky="night")
@@ -212,10 +212,10 @@ d.thorn("Thorn L", -4.6, -9.45, 2.4).thorn("Thorn R", 4.6, -9.45, 2.4)
 d.rope(-4.6, 3.2).rope(4.6, 3.2)
 d.row(6, [0], hits=2).row(3.5, [0], hits=2).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
 
-# Crates on a shelf above the sling, balloons around them.
+# Three crates in a row on a shelf above the sling, balloons around them.
 d = level(56, "easy")
 d.seg("Shelf", -2, 0, 2, 0)
-d.crate("Crate 1", -1, 0.8).crate("Crate 2", 1, 0.8).crate("Crate 3", 0, 1.9)
+d.crate("Crate 1", -1.2, 0.76).crate("Crate 2", 0, 0.76).crate("Crate 3", 1.2, 0.76)
 d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 7)
 
 # A shutter over the top row: hit the plate on the left wall to slide it away into the right wall.
