@@ -183,7 +183,7 @@ d.row(0.5, [-4.6, -2.2]).row(4, [2.2, 4.6]).row(7.5, [-2.5]).row(8.4, [2, 4.4], 
 # Fifty: a big mint ring of ten, the floor's corners bevelled.
 d = level(50, "easy", sky="mint")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 2, 3.0, 10, turn=90)
+d.circle(0, 2.5, 3.4, 10, turn=90)
 
 # Twin springs under two columns of balloons.
 d = level(51, "easy")
