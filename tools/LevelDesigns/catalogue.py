@@ -193,7 +193,7 @@ d.row(2, [-3.5, 3.5]).row(5, [-3.5, 0, 3.5]).row(7.5, [0])
 # A V of balloons; the one at its point takes two hits.
 d = level(52, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.balloon(0, 2.5, hits=2).row(3.7, [-1.1, 1.1]).row(4.9, [-2.2, 2.2]).row(6.1, [-3.3, 3.3])
+d.balloon(0, 2.5, hits=2, size=1.1).row(3.7, [-1.1, 1.1], size=1.1).row(4.9, [-2.2, 2.2], size=1.1).row(6.1, [-3.3, 3.3], size=1.1)
 
 # A bomb in the middle of a tight bunch.
 d = level(53, "easy")
