@@ -165,7 +165,7 @@ d.row(7.5, [-1.5, 1.5, 4]).row(5, [-3, 0, 3]).row(2.5, [-4.5, 4.5]).balloon(0, 1
 
 # Dusk: two speed-up pads in the lower corners fling the ball along the walls.
 d = level(47, "medium", sky="dusk")
-d.speed("Pad Left", -4.6, -5, 90, turn=True).speed("Pad Right", 4.6, -5, 90, turn=True)
+d.speed("Pad Left", -4.6, -5.5, 90, turn=True).speed("Pad Right", 4.6, -5.5, 90, turn=True)
 d.row(7.2, [0, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5]).balloon(2.2, 7.2, sleep=True)
 
 # A spring in mid-air under the balloons, thorns on the ledges that pop the balloons falling on them.
@@ -274,7 +274,7 @@ d.row(1, [0]).row(7.2, [0]).row(4, [-3.3, 3.3]).row(7.5, [-3, 3]).row(0.5, [-3, 
 # A turning bar with two-hit balloons at the ends of its sweep.
 d = level(66, "medium")
 d.spinner("Spinner", 0, 3.5, seconds=10)
-d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-1.5, 1.5])
+d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0.3, [-1.5, 1.5])
 
 # A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
 d = level(67, "hard", sky="storm")
@@ -317,7 +317,7 @@ d.row(4.6, [-2.8, 2.8], size=1.1).row(8, [0], size=1.1).row(1, [-2.8, 0, 2.8], s
 # A narrow corridor up the middle; the balloons hide in alcoves along its walls.
 d = level(73, "hard")
 d.seg("Corridor L1", -2, -3, -2, 1.5).seg("Corridor L2", -2, 3.5, -2, 8).seg("Corridor R1", 2, -1, 2, 3.5).seg("Corridor R2", 2, 5.5, 2, 10)
-d.row(2.5, [-4]).row(4.5, [4]).row(0, [0]).row(4, [0], hits=2).row(8.5, [0], sleep=True).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
+d.row(2.5, [-4]).row(4.5, [4]).row(0, [0], hits=2).row(4, [0], hits=2).row(8.5, [0], sleep=True).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
 
 # Springs in the two lower corners kick the ball up the sides.
 d = level(74, "easy")
