@@ -216,7 +216,7 @@ d.row(6, [0], hits=2).row(3.5, [0], hits=2).row(0, [-4.5, -1.5, 1.5, 4.5]).ballo
 d = level(56, "easy")
 d.seg("Shelf", -2, 0, 2, 0)
 d.crate("Crate 1", -1.2, 0.76).crate("Crate 2", 0, 0.76).crate("Crate 3", 1.2, 0.76)
-d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 7)
+d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 6.5)
 
 # A shutter over the top row: hit the plate on the left wall to slide it away into the right wall.
 d = level(57, "medium")
@@ -322,12 +322,12 @@ d.row(2.5, [-4]).row(4.5, [4]).row(0, [0], hits=2).row(4, [0], hits=2).row(8.5, 
 # Springs in the two lower corners kick the ball up the sides.
 d = level(74, "easy")
 d.spring("Spring Left", -5.2, -9.45, -15).spring("Spring Right", 5.2, -9.45, 15)
-d.row(0, [-4.5, 4.5]).row(3.5, [-4.5, 4.5]).row(7, [-2.5, 2.5]).balloon(0, 4)
+d.row(0, [-4.5, 4.5], size=1.1).row(3.5, [-4.5, 4.5], size=1.1).row(7, [-2.5, 2.5], size=1.1).balloon(0, 4, size=1.1)
 
 # A gravity zone in the top right pulls the ball down-left onto a stack of sleepers.
 d = level(75, "medium")
 d.gravity("Zone", 3.8, 6.5, -45)
-d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0, 6, hits=2)
+d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0.5, 6, hits=2)
 
 # A five-pointed star.
 d = level(76, "easy")
