@@ -305,7 +305,7 @@ d.row(6.8, [-4.5, 4.5], size=1.2).row(8.4, [-1.5, 1.5], sleep=True, size=1.2).ro
 
 # Two roped balloons swing over an open floor; the rest hang beside them.
 d = level(71, "medium")
-d.rope(-2.5, 3.5).rope(2.5, 3.5)
+d.rope(-2.2, 3.5).rope(2.2, 3.5)
 d.row(8.5, [0]).row(4, [-4.2, 0, 4.2]).row(1.5, [-2, 2])
 
 # A grid of glass: every pane takes two hits, the balloons sit in its cells.
