@@ -104,7 +104,7 @@ d.seg("Room L Floor", -6, 2, -4.8, 2).seg("Room L Side", -2.5, 2, -2.5, 8.3)
 d.seg("Room R Floor", 6, 2, 4.8, 2).seg("Room R Side", 2.5, 2, 2.5, 8.3)
 d.seg("Room M Roof", -1.4, 8.3, 1.4, 8.3)
 d.row(3.2, [-3.5, 3.5]).row(5.4, [-3.7, 3.7])
-d.row(4, [0]).row(6.2, [0]).balloon(0, 7.35, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
+d.row(4, [0]).row(5.7, [0]).balloon(0, 7.2, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
 
 # A night sky and two rows of balloons to warm up.
 d = level(37, "easy", sky="night")
