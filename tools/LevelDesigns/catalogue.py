@@ -274,7 +274,7 @@ d.row(1, [0]).row(7.2, [0]).row(4, [-3.3, 3.3]).row(7.5, [-3, 3]).row(0.5, [-3, 
 # A turning bar with two-hit balloons at the ends of its sweep.
 d = level(66, "medium")
 d.spinner("Spinner", 0, 3.5, seconds=10)
-d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0.3, [-1.5, 1.5])
+d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0.3, [-1.3, 1.3])
 
 # A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
 d = level(67, "hard", sky="storm")
