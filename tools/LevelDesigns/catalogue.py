@@ -259,7 +259,7 @@ d.row(0, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-3, 3])
 d = level(63, "medium")
 d.gravity("Zone", -4, -3, 90)
 d.bomb("Bomb", 2.5, 4.5)
-d.circle(2.5, 4.5, 2, 6, turn=0).balloon(-4.5, 0).balloon(-1.5, 0, hits=2).balloon(-3.5, 5)
+d.circle(2.5, 4.5, 2, 6, turn=0).balloon(-4.5, 0).balloon(-1.5, 0, hits=2).balloon(-3.35, 5)
 
 # Two-hit balloons under sticky pads: a throw that sticks has to be thrown again.
 d = level(64, "hard")
