@@ -108,12 +108,12 @@ d.seg("Room L Floor", -6, 2, -4.8, 2).seg("Room L Side", -2.5, 2, -2.5, 8.3)
 d.seg("Room R Floor", 6, 2, 4.8, 2).seg("Room R Side", 2.5, 2, 2.5, 8.3)
 d.seg("Room M Roof", -1.4, 8.3, 1.4, 8.3)
 d.row(3.2, [-3.5, 3.5]).row(5.4, [-3.7, 3.7])
-d.row(4, [0]).row(6.3, [0]).balloon(0, 7.6, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
+d.row(4, [0]).row(5.7, [0]).balloon(0, 7.2, sleep=True).row(0, [-3.5, 3.5]).row(-2, [-1.2, 1.2]).balloon(0, 1.5).row(-3.5, [-4.5, 4.5])
 
 # A night sky and two rows of balloons to warm up.
 d = level(37, "easy", sky="night")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.row(6, [-3.6, -1.2, 1.2, 3.6]).row(3.5, [-2.4, 0, 2.4])
+d.row(6, [-3.6, -1.2, 1.2, 3.6], size=1.2).row(3.5, [-2.4, 0, 2.4], size=1.2)
 
 # Crates stacked on the floor beside a wall of balloons.
 d = level(38, "easy")
@@ -125,12 +125,12 @@ d = level(39, "medium")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.shutter("Shutter", 0, 4.2, 6, 0.4)
 d.plate("Plate", 0, 3.75, "Shutter", (0, 9.7), rot=180)
-d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row(5.5, [-4.8, 4.8]).balloon(4.6, 8, sleep=True)
+d.row(6.2, [-2.2, 2.2]).balloon(0, 6.2, hits=2).row(1.5, [-4, -1.5, 1.5, 4]).row(5.5, [-4.8, 4.8]).balloon(4.6, 8)
 
 # A spring kicks the ball into a wind column that carries it to the top right.
 d = level(40, "medium")
-d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -4.3, 0, -35)
-d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).row(0, [2, 4.5]).balloon(-1.5, 3)
+d.spring("Spring", -4.5, -9.45, -20).wind("Wind", -3.9, 0, -35)
+d.row(7.2, [0, 2.2, 4.4]).row(4.5, [1.1, 3.3]).balloon(2, 0, hits=2).balloon(4.5, 0).balloon(-1.5, 3, hits=2)
 
 # 41-60 ---------------------------------------------------------------------------------------------------
 
@@ -169,15 +169,15 @@ d.row(7.5, [-1.5, 1.5, 4]).row(5, [-3, 0, 3]).row(2.5, [-4.5, 4.5]).balloon(0, 1
 
 # Dusk: two speed-up pads in the lower corners fling the ball along the walls.
 d = level(47, "medium", sky="dusk")
-d.speed("Pad Left", -4.6, -5, 90, turn=True).speed("Pad Right", 4.6, -5, 90, turn=True)
-d.row(7.2, [-1.2, 1.2, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5])
+d.speed("Pad Left", -4.6, -5.5, 90, turn=True).speed("Pad Right", 4.6, -5.5, 90, turn=True)
+d.row(7.2, [0, 4.4]).row(4.2, [-4.5, 4.5]).row(1.2, [-4.5, -1.5, 1.5, 4.5]).balloon(2.2, 7.2, sleep=True)
 
 # A spring in mid-air under the balloons, thorns on the ledges that pop the balloons falling on them.
 d = level(48, "hard")
 d.spring("Spring", 0, -3.5, 0)
 d.seg("Ledge Left", -6, 4, -3.6, 4).seg("Ledge Right", 3.6, 4, 6, 4)
 d.thorn("Thorn Left", -4.8, 4.6, 2.2).thorn("Thorn Right", 4.8, 4.6, 2.2)
-d.row(6.8, [-4.6, -2.3, 0, 2.3, 4.6]).row(2, [-4.6, -1.5, 1.5, 4.6]).row(8.6, [0], sleep=True)
+d.row(6.8, [-4.6, -2.3, 0, 2.3, 4.6]).row(2, [-4.6, 4.6], hits=2).row(2, [-1.5, 1.5]).row(8.6, [0], sleep=True)
 
 # A zigzag of shelves: the balloons wait on every landing, sleepers at the top.
 d = level(49, "hard")
@@ -187,7 +187,7 @@ d.row(0.5, [-4.6, -2.2]).row(4, [2.2, 4.6]).row(7.5, [-2.5]).row(8.4, [2, 4.4], 
 # Fifty: a big mint ring of ten, the floor's corners bevelled.
 d = level(50, "easy", sky="mint")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.circle(0, 3, 3.4, 10, turn=90)
+d.circle(0, 2.5, 3.4, 10, turn=90)
 
 # Twin springs under two columns of balloons.
 d = level(51, "easy")
@@ -197,7 +197,7 @@ d.row(2, [-3.5, 3.5]).row(5, [-3.5, 0, 3.5]).row(7.5, [0])
 # A V of balloons; the one at its point takes two hits.
 d = level(52, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
-d.balloon(0, 1, hits=2).row(3, [-1.5, 1.5]).row(5, [-3, 3]).row(6.8, [-4.5, 4.5])
+d.balloon(0, 2.5, hits=2, size=1.1).row(3.7, [-1.1, 1.1], size=1.1).row(4.9, [-2.2, 2.2], size=1.1).row(6.1, [-3.3, 3.3], size=1.1)
 
 # A bomb in the middle of a tight bunch.
 d = level(53, "easy")
@@ -214,25 +214,25 @@ d = level(55, "hard")
 d.seg("Slant L", -6, 1, -3.2, 3.5).seg("Slant R", 6, 1, 3.2, 3.5)
 d.thorn("Thorn L", -4.6, -9.45, 2.4).thorn("Thorn R", 4.6, -9.45, 2.4)
 d.rope(-4.6, 3.2).rope(4.6, 3.2)
-d.row(6, [0]).row(3.5, [0]).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
+d.row(6, [0], hits=2).row(3.5, [0], hits=2).row(0, [-4.5, -1.5, 1.5, 4.5]).balloon(0, 8.5, sleep=True)
 
-# Crates on a shelf above the sling, balloons around them.
+# Three crates in a row on a shelf above the sling, balloons around them.
 d = level(56, "easy")
 d.seg("Shelf", -2, 0, 2, 0)
-d.crate("Crate 1", -1, 0.8).crate("Crate 2", 1, 0.8).crate("Crate 3", 0, 1.9)
-d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 7)
+d.crate("Crate 1", -1.2, 0.76).crate("Crate 2", 0, 0.76).crate("Crate 3", 1.2, 0.76)
+d.row(4.5, [-3, 0, 3]).row(1.5, [-4.5, 4.5]).balloon(0, 6.5)
 
 # A shutter over the top row: hit the plate on the left wall to slide it away into the right wall.
 d = level(57, "medium")
 d.shutter("Shutter", 0, 5, 6, 0.4)
 d.plate("Plate", -5.6, 1, "Shutter", (9, 5), rot=-90)
-d.row(7.2, [-2.4, 0, 2.4]).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
+d.row(7.2, [-2.4, 0, 2.4], hits=2).row(2.5, [-3.5, 0, 3.5]).row(-1, [3.5])
 
 # Cogs along the middle with balloons between them.
 d = level(58, "easy")
 d.seg("Bevel Left", -6, -6.5, -3.5, -10).seg("Bevel Right", 6, -6.5, 3.5, -10)
 d.cog("Cog Left", -3.2, 3).cog("Cog Right", 3.2, 3)
-d.row(3, [0]).row(6, [-3.2, 0, 3.2]).row(0, [-1.6, 1.6])
+d.row(3, [0], size=1.3).row(6, [-3.2, 0, 3.2], size=1.3).row(0, [-1.6, 1.6], size=1.3)
 
 # Dawn: an upturned funnel over the sling spreads the throws to the sides.
 d = level(59, "easy", sky="dawn")
@@ -242,7 +242,7 @@ d.row(6.5, [-3, 3]).row(4, [-4.5, 4.5]).row(1, [-3, 0, 3])
 
 # Gates on both sides: the barriers give way to the first touch.
 d = level(60, "easy")
-d.gate("Gate Left", -4.2, 2.5).gate("Gate Right", 4.2, 2.5)
+d.gate("Gate Left", -4.2, 2).gate("Gate Right", 4.2, 2)
 d.row(5, [-4.2, 4.2]).row(7, [-1.5, 1.5]).row(0, [-1.5, 1.5])
 
 # 61-80 ---------------------------------------------------------------------------------------------------
@@ -252,18 +252,18 @@ d = level(61, "easy")
 d.multiplier("Multiplier", 0, -4, value=3)
 d.row(0, [-3, 3]).row(3, [-4.5, -1.5, 1.5, 4.5]).row(6, [-3, 0, 3])
 
-# Sliding platforms guard the mouth of a room at the top; sleepers wait in its corners.
+# Sliding platforms guard the mouth of a room at the top; sleepers wait against its side walls.
 d = level(62, "hard")
 d.seg("Room Floor Left", -6, 3.5, -1.8, 3.5).seg("Room Floor Right", 1.8, 3.5, 6, 3.5)
 d.mover("Guard", 0, 2.2, 2.6, 0.4, axis="x", reach=2.5, speed=2.5)
-d.row(5.5, [-3.5, 0, 3.5]).row(8, [-4.4, 4.4], sleep=True).row(7.5, [0])
+d.row(5.5, [-3.5, 0, 3.5]).row(7, [-4.4, 4.4], sleep=True).row(7.5, [0])
 d.row(0, [-4.5, -1.5, 1.5, 4.5]).row(-3, [-3, 3])
 
 # A gravity zone beside a bomb: the zone pulls the ball sideways into the blast's reach.
 d = level(63, "medium")
 d.gravity("Zone", -4, -3, 90)
 d.bomb("Bomb", 2.5, 4.5)
-d.circle(2.5, 4.5, 2, 6, turn=0).row(0, [-4.5, -1.5]).balloon(-3.5, 5)
+d.circle(2.5, 4.5, 2, 6, turn=0).balloon(-4.5, 0).balloon(-1.5, 0, hits=2).balloon(-3.35, 5)
 
 # Two-hit balloons under sticky pads: a throw that sticks has to be thrown again.
 d = level(64, "hard")
@@ -277,14 +277,14 @@ d.row(1, [0]).row(7.2, [0]).row(4, [-3.3, 3.3]).row(7.5, [-3, 3]).row(0.5, [-3, 
 
 # A turning bar with two-hit balloons at the ends of its sweep.
 d = level(66, "medium")
-d.spinner("Spinner", 0, 3.5, seconds=4)
-d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0, [-2.5, 2.5])
+d.spinner("Spinner", 0, 3.5, seconds=10)
+d.row(3.5, [-3.6, 3.6], hits=2).row(7, [-2, 0, 2]).row(0.3, [-1.3, 1.3])
 
 # A killing thorn ceiling over a glass wall: break the glass from below without flying too high.
 d = level(67, "hard", sky="storm")
 d.thorn("Ceiling", 0, 9.45, 2.5, rot=180, kills=True)
 d.breakable("Glass", 0, 4, 6, 0.45, health=2)
-d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 8)
+d.row(6.5, [-1.5, 1.5]).row(4, [-4.6, 4.6]).row(1.5, [-4.5, -1.5, 1.5, 4.5]).balloon(0, -1.5).balloon(-4.6, 7)
 
 # A plate opens the middle room, a gate the left one; the right one is open but narrow.
 d = level(68, "hard")
@@ -303,35 +303,35 @@ for x, y in [(0, 1), (-1.4, 2.4), (1.4, 2.4), (-2.8, 3.9), (2.8, 3.9), (-2.8, 5.
 
 # A funnel feeds a pad that throws the ball back across the top row.
 d = level(70, "medium")
-d.seg("Funnel Left", -6, 4, -2, 1).seg("Funnel Right", 6, 4, 2, 1)
+d.seg("Funnel Left", -6, 4, -2.4, 1).seg("Funnel Right", 6, 4, 2.4, 1)
 d.speed("Pad", 0, 5.5, 0, turn=True)
-d.row(8, [-4.5, 4.5]).row(8.4, [-1.5, 1.5], sleep=True).row(3.8, [-1.5, 1.5]).row(-1, [-4, 4])
+d.row(6.8, [-4.5, 4.5], size=1.2).row(8.4, [-1.5, 1.5], sleep=True, size=1.2).row(3.8, [-1.5, 1.5], size=1.2).row(-1, [-4, 4], size=1.2)
 
 # Two roped balloons swing over an open floor; the rest hang beside them.
 d = level(71, "medium")
-d.rope(-2.5, 3.5).rope(2.5, 3.5)
-d.row(8.5, [0], sleep=True).row(4, [-4.5, 0, 4.5]).row(1, [-2.5, 2.5])
+d.rope(-2.2, 3.5).rope(2.2, 3.5)
+d.row(8.5, [0]).row(4, [-4.2, 0, 4.2]).row(1.5, [-2, 2])
 
 # A grid of glass: every pane takes two hits, the balloons sit in its cells.
 d = level(72, "medium")
 d.breakable("Pane L", -2.8, 3, 2.4, 0.4, health=2).breakable("Pane R", 2.8, 3, 2.4, 0.4, health=2)
-d.breakable("Pane M", 0, 6, 2.4, 0.4, health=2)
-d.row(4.6, [-2.8, 2.8]).row(7.6, [0]).row(1, [-2.8, 0, 2.8]).row(4.6, [0])
+d.breakable("Pane M", 0, 6.5, 2.4, 0.4, health=2)
+d.row(4.6, [-2.8, 2.8], size=1.1).row(8, [0], size=1.1).row(1, [-2.8, 0, 2.8], size=1.1).row(4.6, [0], size=1.1)
 
 # A narrow corridor up the middle; the balloons hide in alcoves along its walls.
 d = level(73, "hard")
 d.seg("Corridor L1", -2, -3, -2, 1.5).seg("Corridor L2", -2, 3.5, -2, 8).seg("Corridor R1", 2, -1, 2, 3.5).seg("Corridor R2", 2, 5.5, 2, 10)
-d.row(2.5, [-4]).row(4.5, [4]).row(0, [0]).row(4, [0]).row(8.5, [0]).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
+d.row(2.5, [-4]).row(4.5, [4]).row(0, [0], hits=2).row(4, [0], hits=2).row(8.5, [0], sleep=True).row(-1, [-4.5, 4.5]).row(6, [-4]).balloon(4.2, 8, sleep=True)
 
-# Springs in three corners kick the ball up the sides.
+# Springs in the two lower corners kick the ball up the sides.
 d = level(74, "easy")
 d.spring("Spring Left", -5.2, -9.45, -15).spring("Spring Right", 5.2, -9.45, 15)
-d.row(0, [-4.5, 4.5]).row(3.5, [-4.5, 4.5]).row(7, [-2.5, 2.5]).balloon(0, 4)
+d.row(0, [-4.5, 4.5], size=1.1).row(3.5, [-4.5, 4.5], size=1.1).row(7, [-2.5, 2.5], size=1.1).balloon(0, 4, size=1.1)
 
 # A gravity zone in the top right pulls the ball down-left onto a stack of sleepers.
 d = level(75, "medium")
 d.gravity("Zone", 3.8, 6.5, -45)
-d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0, 6)
+d.row(1, [-4.6, -2.6]).row(3, [-3.6], sleep=True).row(5, [-4.6], sleep=True).row(2.5, [1, 4]).balloon(0.5, 6, hits=2)
 
 # A five-pointed star.
 d = level(76, "easy")
