@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Runtime.Versioning;
 using System.Security.Cryptography;
 using System.Text;
 using ImGuiNET;
@@ -10,7 +11,7 @@ namespace Platform.Debugging;
 /// <summary>
 /// Loads Dear ImGui's native library. The package's Linux build asks for glibc 2.38 for two calls only
 /// (<c>sscanf</c> under its C23 name and <c>fmodf</c> under its newest version); where the system's glibc is older,
-/// a copy that asks for the same calls under glibc's base version is written next to the temporary files and loaded instead.
+/// a copy that asks for the same calls under glibc's base version is written to the user's local data folder and loaded instead.
 /// </summary>
 internal static class ImGuiNativeLibrary
 {
@@ -38,7 +39,8 @@ internal static class ImGuiNativeLibrary
         var original = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "lib" + LibraryName + ".so");
         try
         {
-            return NativeLibrary.Load(WriteCompatibleCopy(original));
+            var folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "dear-imgui");
+            return NativeLibrary.Load(WriteCompatibleCopy(original, folder));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or BadImageFormatException or InvalidDataException)
         {
@@ -47,17 +49,21 @@ internal static class ImGuiNativeLibrary
         }
     }
 
-    private static string WriteCompatibleCopy(string original)
+    // The copy is loaded as code, so it lives in the user's own folder (never a shared temporary one), and a copy
+    // already there is used only when it is byte for byte the one this build would write.
+    [SupportedOSPlatform("linux")]
+    internal static string WriteCompatibleCopy(string original, string folder)
     {
         var bytes = File.ReadAllBytes(original);
         var hash = Convert.ToHexString(SHA256.HashData(bytes), 0, 8);
-        var target = Path.Combine(Path.GetTempPath(), $"lib{LibraryName}-{hash}-glibc2.2.5.so");
-        if (File.Exists(target))
+        Patch(bytes, original);
+        Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var target = Path.Combine(folder, $"lib{LibraryName}-{hash}-glibc2.2.5.so");
+        if (File.Exists(target) && File.ReadAllBytes(target).AsSpan().SequenceEqual(bytes))
         {
             return target;
         }
 
-        Patch(bytes, original);
         var partial = target + "." + Environment.ProcessId + ".part";
         File.WriteAllBytes(partial, bytes);
         File.Move(partial, target, overwrite: true);
