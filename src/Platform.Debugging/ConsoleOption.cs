@@ -65,35 +65,44 @@ public abstract class ConsoleOption
     }
 }
 
-/// <summary>A whole-number option.</summary>
-public sealed class IntOption : ConsoleOption
+/// <summary>A value read and written through delegates, shown with a widget of its kind.</summary>
+public abstract class ValueOption<T> : ConsoleOption
 {
-    private readonly Func<int> _read;
-    private readonly Action<int> _write;
-    private int _edited;
-    private int _shown;
+    private readonly Func<T> _read;
+    private readonly Action<T> _write;
+    private T _shown = default!;
 
-    public IntOption(string name, Func<int> read, Action<int> write)
+    protected ValueOption(string name, Func<T> read, Action<T> write)
         : base(name)
     {
         _read = read ?? throw new ArgumentNullException(nameof(read));
         _write = write ?? throw new ArgumentNullException(nameof(write));
     }
 
-    public override string Read() => _read().ToString(CultureInfo.InvariantCulture);
+    public override string Read() => Format(_read());
 
     public override bool Write(string text)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+        if (!TryParse(text, out var value))
         {
-            return Refuse(text, "a whole number");
+            return Refuse(text, Expected);
         }
 
         _write(value);
         return true;
     }
 
-    internal override void Draw()
+    /// <summary>What the text must be, for the refusal's message.</summary>
+    protected abstract string Expected { get; }
+
+    protected abstract string Format(T value);
+
+    protected abstract bool TryParse(string text, out T value);
+
+    /// <summary>Draws the widget over <paramref name="value"/>; true once an edit is complete and is to be written.</summary>
+    protected abstract bool Edit(ref T value);
+
+    internal sealed override void Draw()
     {
         if (Due())
         {
@@ -101,113 +110,91 @@ public sealed class IntOption : ConsoleOption
         }
 
         var value = _shown;
-        ImGui.SetNextItemWidth(-1);
-
-        // Written once the field is left (Enter, Tab, a click elsewhere): an identifier typed digit by digit must not act on each digit.
-        if (ImGui.InputInt(Id, ref value, 0, 0))
+        if (Edit(ref value))
         {
-            _edited = value;
-        }
-
-        if (ImGui.IsItemDeactivatedAfterEdit())
-        {
-            _write(_edited);
+            _write(value);
             Reread();
         }
     }
 }
 
-/// <summary>A decimal-number option.</summary>
-public sealed class FloatOption : ConsoleOption
+/// <summary>A whole-number option.</summary>
+public sealed class IntOption : ValueOption<int>
 {
-    private readonly Func<float> _read;
-    private readonly Action<float> _write;
+    private int _edited;
+
+    public IntOption(string name, Func<int> read, Action<int> write)
+        : base(name, read, write)
+    {
+    }
+
+    protected override string Expected => "a whole number";
+
+    protected override string Format(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    protected override bool TryParse(string text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+
+    // Written once the field is left (Enter, Tab, a click elsewhere): an identifier typed digit by digit must not act on each digit.
+    protected override bool Edit(ref int value)
+    {
+        ImGui.SetNextItemWidth(-1);
+        if (ImGui.InputInt(Id, ref value, 0, 0))
+        {
+            _edited = value;
+        }
+
+        value = _edited;
+        return ImGui.IsItemDeactivatedAfterEdit();
+    }
+}
+
+/// <summary>A decimal-number option.</summary>
+public sealed class FloatOption : ValueOption<float>
+{
     private float _edited;
-    private float _shown;
 
     public FloatOption(string name, Func<float> read, Action<float> write)
-        : base(name)
+        : base(name, read, write)
     {
-        _read = read ?? throw new ArgumentNullException(nameof(read));
-        _write = write ?? throw new ArgumentNullException(nameof(write));
     }
 
-    public override string Read() => _read().ToString(CultureInfo.InvariantCulture);
+    protected override string Expected => "a finite decimal number";
 
-    public override bool Write(string text)
+    protected override string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    protected override bool TryParse(string text, out float value) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+    // Written once the field is left, like the whole numbers.
+    protected override bool Edit(ref float value)
     {
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
-        {
-            return Refuse(text, "a finite decimal number");
-        }
-
-        _write(value);
-        return true;
-    }
-
-    internal override void Draw()
-    {
-        if (Due())
-        {
-            _shown = _read();
-        }
-
-        var value = _shown;
         ImGui.SetNextItemWidth(-1);
         if (ImGui.InputFloat(Id, ref value, 0f, 0f, "%.3f"))
         {
             _edited = value;
         }
 
-        if (ImGui.IsItemDeactivatedAfterEdit())
-        {
-            _write(_edited);
-            Reread();
-        }
+        value = _edited;
+        return ImGui.IsItemDeactivatedAfterEdit();
     }
 }
 
 /// <summary>A switch.</summary>
-public sealed class BoolOption : ConsoleOption
+public sealed class BoolOption : ValueOption<bool>
 {
-    private readonly Func<bool> _read;
-    private readonly Action<bool> _write;
-    private bool _shown;
-
     public BoolOption(string name, Func<bool> read, Action<bool> write)
-        : base(name)
+        : base(name, read, write)
     {
-        _read = read ?? throw new ArgumentNullException(nameof(read));
-        _write = write ?? throw new ArgumentNullException(nameof(write));
     }
 
-    public override string Read() => _read() ? "true" : "false";
+    protected override string Expected => "true or false";
 
-    public override bool Write(string text)
-    {
-        if (!bool.TryParse(text, out var value))
-        {
-            return Refuse(text, "true or false");
-        }
+    protected override string Format(bool value) => value ? "true" : "false";
 
-        _write(value);
-        return true;
-    }
+    protected override bool TryParse(string text, out bool value) => bool.TryParse(text, out value);
 
-    internal override void Draw()
-    {
-        if (Due())
-        {
-            _shown = _read();
-        }
-
-        var value = _shown;
-        if (ImGui.Checkbox(Id, ref value))
-        {
-            _write(value);
-            Reread();
-        }
-    }
+    protected override bool Edit(ref bool value) => ImGui.Checkbox(Id, ref value);
 }
 
 /// <summary>A text that is only read.</summary>
