@@ -1,30 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace BackendLoad;
-
-/// <summary>What one phase measured: the calls, their latencies and how many failed.</summary>
-public sealed class LoadResult
-{
-    private readonly double[] _latencies;
-
-    public LoadResult(int calls, int failed, TimeSpan elapsed, double[] latencies)
-    {
-        Calls = calls;
-        Failed = failed;
-        Elapsed = elapsed;
-        Array.Sort(latencies);
-        _latencies = latencies;
-    }
-
-    public int Calls { get; }
-
-    public int Failed { get; }
-
-    public TimeSpan Elapsed { get; }
-
-    public double Percentile(double p) => _latencies.Length == 0 ? 0 : _latencies[(int)Math.Min(_latencies.Length - 1, p * _latencies.Length)];
-}
 
 /// <summary>A fixed number of workers posting initialize forms, one after another each, over pooled connections.</summary>
 public sealed class InitializeLoad : IDisposable
@@ -41,44 +17,12 @@ public sealed class InitializeLoad : IDisposable
     }
 
     /// <summary>Calls with device ids prefix-0, prefix-1, …; with <paramref name="wrapAt"/> above 0 the ids repeat from 0 after that many.</summary>
-    public async Task<LoadResult> RunAsync(string prefix, int count, int seconds, int wrapAt)
-    {
-        var next = -1;
-        var failed = 0;
-        var latencies = new double[count];
-        var deadline = Stopwatch.StartNew();
-        var limit = TimeSpan.FromSeconds(seconds);
-        var workers = new Task[_concurrency];
-        for (var w = 0; w < workers.Length; w++)
+    public Task<LoadResult> RunAsync(string prefix, int count, int seconds, int wrapAt) =>
+        LoadResult.MeasureAsync(_concurrency, count, seconds, index =>
         {
-            workers[w] = Task.Run(async () =>
-            {
-                while (deadline.Elapsed < limit)
-                {
-                    var index = Interlocked.Increment(ref next);
-                    if (index >= count)
-                    {
-                        return;
-                    }
-
-                    var device = wrapAt > 0 ? index % wrapAt : index;
-                    var started = Stopwatch.GetTimestamp();
-                    if (!await CallAsync($"{prefix}-{device.ToString(CultureInfo.InvariantCulture)}"))
-                    {
-                        Interlocked.Increment(ref failed);
-                    }
-
-                    latencies[index] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                }
-            });
-        }
-
-        await Task.WhenAll(workers);
-        var elapsed = deadline.Elapsed;
-        // Indexes are claimed in order and every claimed one below the count was called.
-        var calls = Math.Min(count, next + 1);
-        return new LoadResult(calls, failed, elapsed, latencies[..calls]);
-    }
+            var device = wrapAt > 0 ? index % wrapAt : index;
+            return CallAsync($"{prefix}-{device.ToString(CultureInfo.InvariantCulture)}");
+        });
 
     public void Dispose() => _http.Dispose();
 

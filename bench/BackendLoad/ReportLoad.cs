@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 
@@ -58,43 +57,14 @@ public sealed class ReportLoad : IDisposable
     private static KeyValuePair<string, string>[] Envelope(params KeyValuePair<string, string>[] fields) =>
         [new("clientApiVersion", "1.2"), new("secretKey", "local-dev-secret"), new("gameId", "1"), .. fields];
 
-    private async Task<LoadResult> RunAsync(string path, int count, int seconds, Func<int, string, KeyValuePair<string, string>[]> fields)
+    private Task<LoadResult> RunAsync(string path, int count, int seconds, Func<int, string, KeyValuePair<string, string>[]> fields)
     {
         var uri = new Uri(_tracker + "/" + path);
-        var next = -1;
-        var failed = 0;
-        var latencies = new double[count];
-        var deadline = Stopwatch.StartNew();
-        var limit = TimeSpan.FromSeconds(seconds);
-        var workers = new Task[_concurrency];
-        for (var w = 0; w < workers.Length; w++)
+        return LoadResult.MeasureAsync(_concurrency, count, seconds, index =>
         {
-            workers[w] = Task.Run(async () =>
-            {
-                while (deadline.Elapsed < limit)
-                {
-                    var index = Interlocked.Increment(ref next);
-                    if (index >= count)
-                    {
-                        return;
-                    }
-
-                    var player = _playerIds[index % _playerIds.Count].ToString(CultureInfo.InvariantCulture);
-                    var started = Stopwatch.GetTimestamp();
-                    if (!await CallAsync(uri, Envelope(fields(index, player))))
-                    {
-                        Interlocked.Increment(ref failed);
-                    }
-
-                    latencies[index] = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                }
-            });
-        }
-
-        await Task.WhenAll(workers);
-        var elapsed = deadline.Elapsed;
-        var calls = Math.Min(count, next + 1);
-        return new LoadResult(calls, failed, elapsed, latencies[..calls]);
+            var player = _playerIds[index % _playerIds.Count].ToString(CultureInfo.InvariantCulture);
+            return CallAsync(uri, Envelope(fields(index, player)));
+        });
     }
 
     private async Task<bool> CallAsync(Uri uri, KeyValuePair<string, string>[] fields)
