@@ -150,11 +150,13 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
         }
     }
 
+    /// <summary>Whether the tutorial level is the one to play: a new player at level 1, with the tutorial level on.</summary>
+    public static bool IsTutorialLevelDue => !PlayerData.TutorialWatched && PlayerData.PlayerLevel == 1 && GameConfig.Instance.IsTutorialLevelActive;
+
     /// <summary>The level template for <paramref name="playerLevel"/>: the tutorial level first, then the list, wrapping around.</summary>
     public LevelBehaviour? GetLevelToLoad(int playerLevel)
     {
-        if (!PlayerData.TutorialWatched && PlayerData.PlayerLevel == 1 && GameConfig.Instance.IsTutorialLevelActive &&
-            LoadLevel(TutorialLevelEntry) is { } tutorial)
+        if (IsTutorialLevelDue && LoadLevel(TutorialLevelEntry) is { } tutorial)
         {
             return tutorial;
         }

@@ -83,7 +83,7 @@ public sealed class InGamePanel : PanelView
     {
         if (_levelText is not null)
         {
-            _levelText.text = PlaysTutorial ? "TUTORIAL" : LevelTitle();
+            _levelText.text = InGameController.IsTutorialLevelDue ? "TUTORIAL" : LevelTitle();
         }
 
         ToggleRewardedSkipButton(true);
@@ -94,7 +94,7 @@ public sealed class InGamePanel : PanelView
         ToggleDoneButtonInteractable(true);
         _collectedKeyPanel?.gameObject.SetActive(false);
         ToggleShopButton(true);
-        _initializeRequiredElementsRoot?.SetActive(!PlaysTutorial);
+        _initializeRequiredElementsRoot?.SetActive(!InGameController.IsTutorialLevelDue);
         _rethrowElement?.SetActive(GameConfig.Instance.IsBallRethrowMechanicActive);
         if (_rewardedSkipButton is not null)
         {
@@ -130,16 +130,13 @@ public sealed class InGamePanel : PanelView
 
     public void ToggleSettingsButton(bool on) => SetActive(_settingsButton, on);
 
-    // The tutorial level is played once, by a new player at level 1.
-    private static bool PlaysTutorial => GameConfig.Instance.IsTutorialLevelActive && !PlayerData.TutorialWatched && PlayerData.PlayerLevel == 1;
-
     /// <summary>
     /// While the ball can be launched the launch hints and the shop button show; during a throw they hide. The
     /// tutorial level teaches the throw with its own hand and caption, so the hints stay away there.
     /// </summary>
     public void OnBallInput(bool active)
     {
-        _initializeRequiredElementsRoot?.SetActive(active && !PlaysTutorial);
+        _initializeRequiredElementsRoot?.SetActive(active && !InGameController.IsTutorialLevelDue);
         ToggleShopButton(active);
     }
 
