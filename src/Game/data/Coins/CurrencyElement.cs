@@ -46,9 +46,9 @@ public sealed class CurrencyElement : Behaviour
 
     public void UpdateCoin()
     {
-        var target = PlayerData.CurrencyAmount;
+        var target = CoinsInFlight.ShownBalance;
         DOVirtual.Int(_currentCoin, target, CountSeconds, ShowCoin).SetTarget(this);
-        CoroutineController.DoAfterGivenTime(CountSeconds, () => _currentCoin = PlayerData.CurrencyAmount);
+        CoroutineController.DoAfterGivenTime(CountSeconds, () => _currentCoin = CoinsInFlight.ShownBalance);
     }
 
     public void ShakeElement()
@@ -71,8 +71,9 @@ public sealed class CurrencyElement : Behaviour
 
     protected override void Start()
     {
-        _currentCoin = PlayerData.CurrencyAmount;
+        _currentCoin = CoinsInFlight.ShownBalance;
         ShowCoin(_currentCoin);
+        CoinsInFlight.Changed += _updateCoin;
         if (PlayerData.Stats.TryGetValue(StatKeys.CurrencyAmount, out var stat))
         {
             _currencyStat = stat;
@@ -89,6 +90,7 @@ public sealed class CurrencyElement : Behaviour
             _currencyStat.Changed -= _updateCoin;
         }
 
+        CoinsInFlight.Changed -= _updateCoin;
         GameController.InsufficientFundOccured -= _shakeElement;
         this.DOKill();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Controllers;
+using Game.Scripts.Data;
 using Platform;
 using Platform.Tweening;
 
@@ -24,6 +25,7 @@ public sealed class MovingCoinAnimator : Behaviour
 
     private Action? _firstCoinCollected;
     private Action? _lastCoinCollected;
+    private int _inFlight;
 
     public bool hasTarget => _targetPosition.IsAlive();
 
@@ -38,6 +40,25 @@ public sealed class MovingCoinAnimator : Behaviour
         {
             _targetPosition.position = position;
         }
+    }
+
+    /// <summary>
+    /// Shows <paramref name="storedAmount"/> coins, already in the wallet, flying to the counter: the counter holds
+    /// them back until the first coin lands. <paramref name="onLanded"/> runs when the last one has.
+    /// </summary>
+    public void Fly(int storedAmount, Action? onLanded)
+    {
+        LandHeldCoins();
+        _inFlight = Math.Max(0, storedAmount);
+        CoinsInFlight.TakeOff(_inFlight);
+        if (_coins.Count == 0)
+        {
+            LandHeldCoins();
+            onLanded?.Invoke();
+            return;
+        }
+
+        Move(LandHeldCoins, onLanded);
     }
 
     public void Move(Action? onFirstCoinCollected, Action? onLastCoinCollected)
@@ -81,6 +102,18 @@ public sealed class MovingCoinAnimator : Behaviour
                 });
             });
         }
+    }
+
+    // A flight cut short (the screen closed, the animator destroyed) must not keep the counter behind the wallet.
+    protected override void OnDisable() => LandHeldCoins();
+
+    protected override void OnDestroy() => LandHeldCoins();
+
+    private void LandHeldCoins()
+    {
+        var amount = _inFlight;
+        _inFlight = 0;
+        CoinsInFlight.Land(amount);
     }
 
     protected override void Awake()
