@@ -230,6 +230,13 @@ public sealed class PlayerData
         set => PlayerStats.Set(StatKeys.MapShowedCount, value);
     }
 
+    /// <summary>A surprise box earned and not yet finished: it opens again at the next start until it is.</summary>
+    public static bool SurpriseBoxPending
+    {
+        get => PlayerStats.Get<bool>(StatKeys.SurpriseBoxPending);
+        set => PlayerStats.Set(StatKeys.SurpriseBoxPending, value);
+    }
+
     private static OrderedDictionary<string, BaseStat> CreateStats() => new()
     {
         { StatKeys.CurrencyAmount, new IntStat(0, int.MaxValue) },
@@ -257,5 +264,6 @@ public sealed class PlayerData
         { StatKeys.TutorialWatched, new BoolStat(false) },
         { StatKeys.LevelStarInfo, new DictStat<int, StarInfo>(StatJson.Serialize(new ObservableDict<int, StarInfo>())) },
         { StatKeys.MapShowedCount, new IntStat(0, int.MaxValue) },
+        { StatKeys.SurpriseBoxPending, new BoolStat(false) },
     };
 }

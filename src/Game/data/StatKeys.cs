@@ -28,4 +28,5 @@ public static class StatKeys
     public const string TutorialWatched = "TutorialWatched";
     public const string LevelStarInfo = "LevelStarInfo";
     public const string MapShowedCount = "MapShowedCount";
+    public const string SurpriseBoxPending = "SurpriseBoxPending";
 }
