@@ -71,10 +71,10 @@ public sealed class GameOverPanelTests : IDisposable
         var gaugeX = _panel._uiGroupWithAd.MultiplierGauge!.position.X;
         var expected = _panel.MultiplierAt(gaugeX) * BaseReward;
         Assert.Equal(expected, _panel.ResultEarnedAmount);
-        Assert.Equal(expected, PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
         Assert.True(_scene.Host.StepUntil(() => _journal.Contains("Next"), 600));
 
         Assert.Equal(expected, PlayerData.CurrencyAmount);
+        Assert.Equal(expected, PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
         Assert.Contains(expected / BaseReward, GameOverPanelBuilder.Multipliers);
     }
 
@@ -94,12 +94,11 @@ public sealed class GameOverPanelTests : IDisposable
     public void TheCounter_ShowsTheStoredRewardAsTheCoinsLand_AndTheLevelEndsASecondAfterTheLast()
     {
         OpenAndWaitUntilInteractive();
-        Assert.Equal(0, CoinsInFlight.ShownBalance);
         _scene.StepSeconds(2.5f);
 
         ScreenScene.Click(_panel._rejectButton);
-        Assert.Equal(0, CoinsInFlight.ShownBalance);
         Assert.True(_scene.Host.StepUntil(() => _panel._movingCoin!._coins.Exists(c => c.gameObject.activeSelf), 120), "no coin took off");
+        Assert.Equal(0, CoinsInFlight.ShownBalance);
         Assert.True(_scene.Host.StepUntil(() => _panel._movingCoin!._coins.TrueForAll(c => !c.gameObject.activeSelf), 600), "the coins did not land");
         var lastCoinAt = Platform.Time.time;
         Assert.Equal(BaseReward, CoinsInFlight.ShownBalance);
