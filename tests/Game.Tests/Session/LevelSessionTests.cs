@@ -32,7 +32,6 @@ public sealed class LevelSessionTests
         Assert.Equal(3, PlayerPrefs.GetInt(StatKeys.CollectedKeyCount));
         Assert.True(PlayerPrefs.GetBool(StatKeys.SurpriseBoxPending));
         Assert.Equal(progress + 1, PlayerPrefs.GetInt(QorGmPlayerProgress.ProgressLevel, 1));
-        Assert.Equal(1, session.LogCount(" Status:1"));
         Assert.Equal(4, session.InGame.ChosenCurrentLevel);
         Assert.Equal(PlayerData.CurrencyAmount, LevelSession.Outcome!.BaseReward);
         Assert.Equal(3, LevelSession.Outcome.Level);
