@@ -38,7 +38,7 @@ public sealed class ReproducibilityTests : IDisposable
     public void HeadlessReplay_EndsInTheSameState_WhenRunTwice()
     {
         const int seed = 7;
-        var replay = GameProcess.ReplayText(_screen, seed, WinAndCollect(seed));
+        var replay = GameProcess.ReplayText(_screen, seed, WinAndCollect(_save, _screen, seed));
 
         var first = Run("first", replay);
         var second = Run("second", replay);
@@ -51,7 +51,7 @@ public sealed class ReproducibilityTests : IDisposable
     [Fact]
     public void HeadlessReplay_DrawsTheRecordedSeedsNumbers()
     {
-        var events = WinAndCollect(7);
+        var events = WinAndCollect(_save, _screen, 7);
 
         var seven = Run("seven", GameProcess.ReplayText(_screen, 7, events));
         var eight = Run("eight", GameProcess.ReplayText(_screen, 8, events));
@@ -64,14 +64,15 @@ public sealed class ReproducibilityTests : IDisposable
 
     /// <summary>
     /// The same win, killed (SIGKILL) at points spread from before the throw to after the next level has loaded:
-    /// every save left behind holds the whole win (player level, the backend client's level counter, the coins) or none of it.
+    /// every save left behind holds the whole win (player level, the backend client's level counter, the coins) or none
+    /// of it. The whole win is stored the moment the level is decided, before its panel opens.
     /// </summary>
     [Fact]
     public void KilledAtAnyPointAroundTheWin_TheSaveHoldsTheWholeWinOrNoneOfIt()
     {
         const int seed = 7;
         const int kills = 40;
-        var events = WinAndCollect(seed);
+        var events = WinAndCollect(_save, _screen, seed);
 
         // Runs on well past the level end, so the next level is loaded when the replay ends.
         var last = int.Parse(events.TrimEnd('\n').Split('\n')[^1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
@@ -191,11 +192,11 @@ public sealed class ReproducibilityTests : IDisposable
     /// The replay's events, worked out headless: a throw of a new player that clears level 1, the decline button of
     /// the game-over panel (the base reward) and a last event once the coins are paid, so the run stops a second later.
     /// </summary>
-    private string WinAndCollect(int seed)
+    internal static string WinAndCollect(string save, Vector2 screen, int seed)
     {
         int ready;
         Vector2 rest;
-        using (var game = new HeadlessGame(_save, Replay(seed, string.Empty), seed))
+        using (var game = new HeadlessGame(save, Replay(screen, seed, string.Empty), seed))
         {
             var shown = game.RunUntil(
                 () => InGameController.Instance?.CurrentLevel is not null &&
@@ -214,7 +215,7 @@ public sealed class ReproducibilityTests : IDisposable
             var rad = aim * MathF.PI / 180f;
             var pullTo = rest + (new Vector2(MathF.Sin(rad), -MathF.Cos(rad)) * PullPixels);
             var events = GameProcess.Drag(ready, rest, pullTo, PullMoves) + GameProcess.Release(ready + PullMoves + Hold, pullTo);
-            if (DeclineAfterWin(seed, ready, events) is { } decline)
+            if (DeclineAfterWin(save, screen, seed, ready, events) is { } decline)
             {
                 return events + decline;
             }
@@ -225,11 +226,11 @@ public sealed class ReproducibilityTests : IDisposable
     }
 
     /// <summary>The click on the decline button once the cleared level's panel offers it, and the event after the payout; null if the throw does not clear the level.</summary>
-    private string? DeclineAfterWin(int seed, int ready, string events)
+    private static string? DeclineAfterWin(string save, Vector2 screen, int seed, int ready, string events)
     {
         int frame;
         Vector2 button;
-        using (var game = new HeadlessGame(_save, Replay(seed, events), seed))
+        using (var game = new HeadlessGame(save, Replay(screen, seed, events), seed))
         {
             game.RunTo(ready);
             var level = InGameController.Instance!.CurrentLevel!;
@@ -246,13 +247,14 @@ public sealed class ReproducibilityTests : IDisposable
         }
 
         var click = GameProcess.Click(frame, button);
-        using (var game = new HeadlessGame(_save, Replay(seed, events + click), seed))
+        using (var game = new HeadlessGame(save, Replay(screen, seed, events + click), seed))
         {
-            var paid = game.RunUntil(() => PlayerData.CurrencyAmount > 0, frame + (60 * 10));
-            Assert.True(paid > 0, $"declining the multiplier at frame {frame} ({button}) paid no coins headless");
+            // The reward is stored with the win; the payout is over once its coins have landed and the level ends.
+            var paid = game.RunUntil(() => LevelSession.State == LevelSessionState.Next, frame + (60 * 10));
+            Assert.True(paid > 0 && PlayerData.CurrencyAmount > 0, $"declining the multiplier at frame {frame} ({button}) paid no coins headless");
             return click + string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{paid} pointer move {button.X:0.##} {button.Y:0.##}\n");
         }
     }
 
-    private string Replay(int seed, string events) => GameProcess.ReplayText(_screen, seed, events);
+    private static string Replay(Vector2 screen, int seed, string events) => GameProcess.ReplayText(screen, seed, events);
 }

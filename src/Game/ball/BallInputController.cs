@@ -130,12 +130,6 @@ public sealed class BallInputController : Behaviour
         }
 
         ClearLine();
-        if (_inGamePanel is not null)
-        {
-            _inGamePanel.ToggleStarProgress(false);
-            _inGamePanel.ToggleRestartButton(false);
-            _inGamePanel.ToggleSettingsButton(true);
-        }
     }
 
     protected override void OnEnable()

@@ -161,17 +161,7 @@ public class LevelBehaviour : Behaviour
             panel.ToggleRestartButtonInteractable(false);
         }
 
-        var starInfo = StarBehaviour.GetInfo(_balloonCount, _totalBalloonCount);
-        if (isSuccess)
-        {
-            var stars = PlayerData.LevelStarInfo;
-            if (!stars.TryGetValue(Level, out var stored) || stored < starInfo)
-            {
-                stars[Level] = starInfo;
-            }
-        }
-
-        Complete(isSuccess, starInfo, 0);
+        Complete(isSuccess, StarBehaviour.GetInfo(_balloonCount, _totalBalloonCount), 0);
     }
 
     /// <summary>The rewarded skip: the level counts as won with one star.</summary>
@@ -180,12 +170,6 @@ public class LevelBehaviour : Behaviour
         if (_isFinished)
         {
             return;
-        }
-
-        var stars = PlayerData.LevelStarInfo;
-        if (!stars.TryGetValue(Level, out var stored) || stored <= StarInfo.None)
-        {
-            stars[Level] = StarInfo.One;
         }
 
         Complete(true, StarInfo.One, 0);
@@ -212,12 +196,14 @@ public class LevelBehaviour : Behaviour
         }
 
         _isFinished = true;
+
+        // The result is in the save before anything shows it.
+        LevelSession.RecordEnd(isSuccess, starInfo);
         _levelCompleted.Raise(isSuccess);
         if (isSuccess)
         {
             GameController.Instance?.ToggleConfettiCam(true);
             ConfettiBehaviour.Launch();
-            PlayerData.KeyLevelCounter += 1;
         }
 
         IsCompleted = true;
@@ -267,10 +253,8 @@ public class LevelBehaviour : Behaviour
 
     private void CollectKey(BalloonBehaviour balloon)
     {
-        var level = Level;
-        PlayerData.LastKeyLevel = level;
-        PlayerData.CollectedKeyCount += 1;
-        PlayerData.KeyCollectedLevels.Add(level);
+        // Held by the session and stored with the level's end, whichever way it ends.
+        LevelSession.CollectKey();
 
         var key = balloon.KeyObject;
         if (key is null || InGamePanel.Find() is not { } panel || !panel.gameObject.activeInHierarchy)

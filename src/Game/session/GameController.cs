@@ -19,12 +19,10 @@ namespace Game.Scripts.Controllers;
 
 /// <summary>
 /// The session loop: starts the services, waits for the backend client, then loads level after level behind
-/// the cross-fade and reacts to each level's end (interstitial, progress report, level advance).
+/// the cross-fade, starts each level's progress step and shows the interstitial at each level's end.
 /// </summary>
 public sealed class GameController : SingletonBehaviour<GameController>
 {
-    private static readonly int[] _levelReachedEventLevels = { 2, 3, 5 };
-
     public GameObject? _confettiCam;
 
     private bool _isInitialized;
@@ -81,9 +79,6 @@ public sealed class GameController : SingletonBehaviour<GameController>
         }
     }
 
-    /// <summary>The tutorial level is played: not watched yet and switched on remotely.</summary>
-    private static bool IsTutorialLevelPlayed => !PlayerData.TutorialWatched && GameConfig.Instance.IsTutorialLevelActive;
-
     public void DoAfterInitialized(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -123,7 +118,7 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void OnGameStarted()
     {
         Unsubscribe(started: true, ended: false, refresh: false);
-        if (IsTutorialLevelPlayed)
+        if (LevelSession.IsTutorialLevelPlayed)
         {
             return;
         }
@@ -142,70 +137,16 @@ public sealed class GameController : SingletonBehaviour<GameController>
     public void OnGameRefresh()
     {
         Unsubscribe(started: true, ended: true, refresh: true);
-        PlayerStats.PeriodicSavesHeld = false;
         _isGameRefreshed = true;
         LoadMiniGame(_disposeLevel);
     }
 
+    /// <summary>The level's end is recorded by the session already: the interstitial, then the next level.</summary>
     public void OnGameEnded(bool success, bool isExitFromMap)
     {
         Unsubscribe(started: false, ended: true, refresh: true);
         QorAdController.Instance?.StartInterstitial();
-
-        // The SDK's level counter and the player's stats reach the file together: a kill keeps the whole win or none of it.
-        using (PlayerPrefs.Batch())
-        {
-            RecordEnd(success, isExitFromMap);
-            PlayerStats.SaveDirtyStats();
-            PlayerStats.PeriodicSavesHeld = false;
-        }
-
         LoadMiniGame(_disposeLevel);
-    }
-
-    private static void RecordEnd(bool success, bool isExitFromMap)
-    {
-        if (!PlayerData.FirstLevelCompleted)
-        {
-            QorAnalyticsController.ReportFirstLevelCompleted();
-            PlayerData.FirstLevelCompleted = true;
-        }
-
-        var tutorialPlayed = IsTutorialLevelPlayed;
-        if (!tutorialPlayed && !isExitFromMap)
-        {
-            QorGm.PlayerProgress.StopProgress(success ? 1 : 0);
-        }
-
-        var inGame = InGameController.Instance!;
-        if (success && PlayerData.PlayerLevel < inGame.ChosenCurrentLevel)
-        {
-            if (!tutorialPlayed || PlayerData.PlayerLevel > 1)
-            {
-                PlayerData.PlayerLevel += 1;
-                var count = inGame.Levels.Count;
-                if (count < PlayerData.PlayerLevel)
-                {
-                    // The last level of the list is won: replay the levels that lack three stars.
-                    var lowest = LevelInitializer.Instance!.GetLowestStarLevel();
-                    inGame.ChosenCurrentLevel = lowest == -1 ? 1 : lowest;
-                    // A list cut short by missing or broken level files never takes back a level already reached.
-                    PlayerData.PlayerLevel = Math.Max(count, PlayerData.PlayerLevel - 1);
-                }
-            }
-            else
-            {
-                inGame.TutorialWatched();
-            }
-
-            var reached = PlayerData.PlayerLevel;
-            if (Array.IndexOf(_levelReachedEventLevels, reached) >= 0)
-            {
-                QorFirebaseController.SendLevelReachedEvent(reached);
-                QorFacebookController.SendLevelReachedEvent(reached);
-                QorGMAppsFlyerController.SendLevelReachedEvent(reached);
-            }
-        }
     }
 
     /// <summary>Loads the level named by the chosen current level behind the cross-fade.</summary>

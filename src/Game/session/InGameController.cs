@@ -14,14 +14,13 @@ using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 namespace Game.Scripts.Controllers;
 
 /// <summary>
-/// Owns the playable level: builds the level list, instantiates and starts the chosen level, shows the
-/// game-over panel after a win and announces the end of the game.
+/// Owns the playable level: builds the level list, instantiates and starts the chosen level, and announces the
+/// end of the game; what a level's end gives, and the screens after it, belong to <see cref="LevelSession"/>.
 /// </summary>
 public sealed class InGameController : SingletonBehaviour<InGameController>
 {
     public const string LevelResourcePrefix = "Levels/Level_";
     public const string TutorialLevelEntry = "0-Tutorial";
-    public const float GameOverDelay = 1f;
 
     // \z, not $: a piece with a trailing line break is no entry either.
     private static readonly Regex _entryFormat = new(@"^([1-9][0-9]{0,2}|1000)-(easy|medium|hard)\z", RegexOptions.CultureInvariant);
@@ -186,26 +185,15 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     public void StartGame()
     {
         ListenToCompletion(true);
+        LevelSession.Begin();
         _gameStarted.Raise();
     }
 
+    /// <summary>The level is decided (and already recorded by the session): its tutorial hand goes.</summary>
     public void OnLevelCompleted(bool isSuccess, StarInfo starInfo)
     {
-        // Released by the game controller once the level end is recorded.
-        VoskStats.PlayerStats.PeriodicSavesHeld = true;
-        if (isSuccess)
-        {
-            ChosenCurrentLevel += 1;
-        }
-
-        EndGame(isSuccess, starInfo);
-        TutorialController.Instance?.StopActiveTutorial();
-    }
-
-    public void EndGame(bool success, StarInfo starInfo)
-    {
         ListenToCompletion(false);
-        CoroutineController.DoAfterGivenTime(GameOverDelay, () => ShowGameOver(success, starInfo), ignoreTimeScale: false);
+        TutorialController.Instance?.StopActiveTutorial();
     }
 
     /// <summary>The restart button: the level is loaded again.</summary>
@@ -213,6 +201,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     {
         ListenToCompletion(false);
         TutorialController.Instance?.StopActiveTutorial();
+        LevelSession.Restart();
         _gameRefresh.Raise();
     }
 
@@ -221,6 +210,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     {
         ListenToCompletion(false);
         TutorialController.Instance?.StopActiveTutorial();
+        LevelSession.RecordLoss();
         _gameEnded.Raise(false, false);
     }
 
@@ -229,6 +219,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     /// <summary>A level picked on the map: the running level ends without result and <paramref name="level"/> is loaded.</summary>
     public void InvokeGameEnded(bool success, int level)
     {
+        LevelSession.LeaveForMap();
         ChosenCurrentLevel = level;
         InGamePanel.Find()?.ChangeLevelText();
         _gameEnded.Raise(success, true);
@@ -338,31 +329,6 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     private string NoLevelMessage() => _lastBrokenFile is { } file
         ? $"No level can be shown: the game file {file} is damaged. Please reinstall the game."
         : "No level can be shown: the game's level files are missing. Please reinstall the game.";
-
-    private void ShowGameOver(bool success, StarInfo starInfo)
-    {
-        _log.Debug("GameoverPanel");
-        var earnedCoin = Random.Range(100, 200);
-        Nav.Panel?.ChangePanel(new GameOverPanelParams(success, starInfo, earnedCoin, () => AnnounceGameEnd(success)));
-    }
-
-    private static void AnnounceGameEnd(bool success)
-    {
-        var popup = Nav.Popup;
-        if (popup is not null && (!popup.IsQueueStackEmpty || popup.ActivePopupView is not null))
-        {
-            void OnAllPopupsClosed()
-            {
-                popup.AllPopupsClosed -= OnAllPopupsClosed;
-                _gameEnded.Raise(success, false);
-            }
-
-            popup.AllPopupsClosed += OnAllPopupsClosed;
-            return;
-        }
-
-        _gameEnded.Raise(success, false);
-    }
 
     private void ListenToCompletion(bool listen)
     {

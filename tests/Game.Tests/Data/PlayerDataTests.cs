@@ -40,6 +40,7 @@ public sealed class PlayerDataTests : IDisposable
         ("TutorialWatched", typeof(bool), false),
         ("LevelStarInfo", typeof(string), EmptyDict),
         ("MapShowedCount", typeof(int), 0),
+        ("SurpriseBoxPending", typeof(bool), false),
     };
 
     private readonly SaveFolder _save = new();

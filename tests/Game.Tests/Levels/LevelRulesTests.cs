@@ -152,9 +152,9 @@ public sealed class LevelRulesTests
 
         balloons.Single(b => b.HasKey).Pop();
 
-        Assert.Equal(5, PlayerData.LastKeyLevel);
-        Assert.Equal(1, PlayerData.CollectedKeyCount);
-        Assert.Equal(new[] { 5 }, PlayerData.KeyCollectedLevels);
+        // The key is the level's until its end is recorded, with the rest of the win.
+        Assert.Equal(1, Game.Scripts.Controllers.LevelSession.HeldKeys);
+        Assert.Equal(0, PlayerData.CollectedKeyCount);
         Assert.Equal(new[] { (balloons.Length - 1, balloons.Length) }, changes);
 
         foreach (var balloon in balloons.Where(b => !b.HasKey))
@@ -163,6 +163,9 @@ public sealed class LevelRulesTests
         }
 
         Assert.True(session.Level.IsCompleted);
+        Assert.Equal(5, PlayerData.LastKeyLevel);
+        Assert.Equal(1, PlayerData.CollectedKeyCount);
+        Assert.Equal(new[] { 5 }, PlayerData.KeyCollectedLevels);
         Assert.Equal(StarInfo.Three, PlayerData.LevelStarInfo[5]);
         Assert.Equal(1, PlayerData.KeyLevelCounter);
     }

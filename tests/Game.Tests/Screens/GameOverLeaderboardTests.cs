@@ -1,3 +1,4 @@
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Builders;
@@ -26,7 +27,7 @@ public sealed class GameOverLeaderboardTests : IDisposable
     public void TheLeagueTable_ReplacesTheStars_OnlyWhenTheGameSettingIsOn(bool enabled)
     {
         QorGm.GameSettings.leaderboardEnabled = enabled;
-        _scene.Panels.Open(new GameOverPanelParams(true, StarInfo.Three, 150, null));
+        _scene.Panels.Open(new GameOverPanelParams(new LevelOutcome(true, StarInfo.Three, 1, 150, WasTutorial: false)));
         _scene.StepSeconds(3f);
 
         var table = _panel._leaderboardTableElement!;

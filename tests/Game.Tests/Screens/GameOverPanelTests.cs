@@ -1,10 +1,13 @@
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Game.Scripts.Views.Builders;
 using Game.Scripts.Views.Panels;
 using Platform;
 using Platform.UI;
+using Platform.Storage;
 using QorvexAd;
+using QorvexNavigation;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 
 namespace Game.Tests.Screens;
@@ -21,12 +24,13 @@ public sealed class GameOverPanelTests : IDisposable
     {
         _panel = GameOverPanelBuilder.Build(_scene.Panels.transform);
         _scene.Panels.AddDefinition(GameContentTypes.GameOverPanel, _panel);
+        LevelSession.Changed += state => _journal.Add(state.ToString());
     }
 
     public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void Decline_PaysExactlyTheBaseRewardOnce_EvenWhenPressedAgain()
+    public void Decline_KeepsExactlyTheBaseRewardStoredAtTheWin_AndPaysOutOnce_EvenWhenPressedAgain()
     {
         OpenAndWaitUntilInteractive();
         Assert.False(_panel._rejectButton!.transform.localScale.X > 0.99f, "the decline button must wait two seconds");
@@ -34,11 +38,12 @@ public sealed class GameOverPanelTests : IDisposable
 
         ScreenScene.Click(_panel._rejectButton);
         ScreenScene.Click(_panel._rejectButton);
-        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("completed"), 600));
+        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("Next"), 600));
         _scene.StepSeconds(2f);
 
         Assert.Equal(BaseReward, PlayerData.CurrencyAmount);
-        Assert.Equal(new[] { "completed" }, _journal);
+        Assert.Equal(BaseReward, PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
+        Assert.Equal(new[] { "Result", "Payout", "Next" }, _journal);
     }
 
     [Fact]
@@ -51,8 +56,8 @@ public sealed class GameOverPanelTests : IDisposable
         Assert.True(_scene.Host.StepUntil(() => _panel.ClaimButton.interactable, 60));
         _scene.StepSeconds(3f);
 
-        Assert.Equal(0, PlayerData.CurrencyAmount);
-        Assert.Empty(_journal);
+        Assert.Equal(BaseReward, PlayerData.CurrencyAmount);
+        Assert.Equal(new[] { "Result" }, _journal);
     }
 
     [Fact]
@@ -66,9 +71,10 @@ public sealed class GameOverPanelTests : IDisposable
         var gaugeX = _panel._uiGroupWithAd.MultiplierGauge!.position.X;
         var expected = _panel.MultiplierAt(gaugeX) * BaseReward;
         Assert.Equal(expected, _panel.ResultEarnedAmount);
-        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("completed"), 600));
+        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("Next"), 600));
 
         Assert.Equal(expected, PlayerData.CurrencyAmount);
+        Assert.Equal(expected, PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
         Assert.Contains(expected / BaseReward, GameOverPanelBuilder.Multipliers);
     }
 
@@ -85,24 +91,22 @@ public sealed class GameOverPanelTests : IDisposable
     }
 
     [Fact]
-    public void ClosingBuffer_RunsAfterTheLastCoin_AndBeforeCompletion()
+    public void TheCounter_ShowsTheStoredRewardAsTheCoinsLand_AndTheLevelEndsASecondAfterTheLast()
     {
-        GameOverPanel.ExecuteAfterClosing(() => _journal.Add("buffer, balance " + PlayerData.CurrencyAmount));
-        GameOverPanel.ExecuteAfterClosing(null);
-        GameOverPanel.ExecuteAfterClosing(() => throw new InvalidOperationException("a failing follow-up"));
-        GameOverPanel.ExecuteAfterClosing(() => _journal.Add("second buffer"));
-        var lastCoinAt = -1f;
         OpenAndWaitUntilInteractive();
         _scene.StepSeconds(2.5f);
 
         ScreenScene.Click(_panel._rejectButton);
-        Assert.True(_scene.Host.StepUntil(() => _panel._movingCoin!._coins.TrueForAll(c => !c.gameObject.activeSelf) && PlayerData.CurrencyAmount > 0, 600));
-        lastCoinAt = Platform.Time.time;
-        Assert.Empty(_journal);
-        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("completed"), 600));
+        Assert.True(_scene.Host.StepUntil(() => _panel._movingCoin!._coins.Exists(c => c.gameObject.activeSelf), 120), "no coin took off");
+        Assert.Equal(0, CoinsInFlight.ShownBalance);
+        Assert.True(_scene.Host.StepUntil(() => _panel._movingCoin!._coins.TrueForAll(c => !c.gameObject.activeSelf), 600), "the coins did not land");
+        var lastCoinAt = Platform.Time.time;
+        Assert.Equal(BaseReward, CoinsInFlight.ShownBalance);
+        Assert.DoesNotContain("Next", _journal);
 
-        Assert.Equal(new[] { "buffer, balance 150", "second buffer", "completed" }, _journal);
-        Assert.True(Platform.Time.time - lastCoinAt >= 1.1f);
+        Assert.True(_scene.Host.StepUntil(() => _journal.Contains("Next"), 600));
+        Assert.True(Platform.Time.time - lastCoinAt >= LevelSession.AfterPayoutDelay);
+        Assert.Equal(BaseReward, PlayerData.CurrencyAmount);
     }
 
     [Fact]
@@ -110,6 +114,7 @@ public sealed class GameOverPanelTests : IDisposable
     {
         OpenAndWaitUntilInteractive(isSuccess: false, stars: StarInfo.None);
         Assert.Equal("TRY\nAGAIN", _panel._levelCompleteMessage!.text);
+        Assert.Equal(Nav.Panel, _scene.Panels);
         _scene.StepSeconds(1.5f);
         Assert.False(_panel._leftStar!.gameObject.activeSelf);
         _scene.Panels.Close();
@@ -122,6 +127,7 @@ public sealed class GameOverPanelTests : IDisposable
         Assert.Equal(1, _panel.ClaimButton!.onClick.listenerCount);
         Assert.Equal(1, _panel._rejectButton!.onClick.listenerCount);
         Assert.Equal("+170", _panel._uiGroupWithAd.EarnedAmountText!.text);
+        Assert.Equal("LEVEL 4\nCOMPLETED!", _panel._levelCompleteMessage.text);
         Assert.True(_panel._leftStar.gameObject.activeSelf && _panel._rightStar!.gameObject.activeSelf);
         Assert.False(_panel._middleStar!.gameObject.activeSelf);
         Assert.Equal(1f, _panel._uiGroupWithAd.EarnedAmountArea.localScale.X, 3);
@@ -172,7 +178,9 @@ public sealed class GameOverPanelTests : IDisposable
 
     private void OpenAndWaitUntilInteractive(bool isSuccess = true, StarInfo stars = StarInfo.Three, int earnedCoin = BaseReward)
     {
-        _scene.Panels.Open(new GameOverPanelParams(isSuccess, stars, earnedCoin, () => _journal.Add("completed")));
+        // The session has stored the base reward with the level's end; the panel shows that outcome.
+        Wallet.AddCoins(earnedCoin);
+        LevelSession.ShowResult(new LevelOutcome(isSuccess, stars, 4, earnedCoin, WasTutorial: false));
         Assert.False(_panel.ClaimButton!.interactable);
         Assert.True(_scene.Host.StepUntil(() => _panel.ClaimButton.interactable, 120));
     }

@@ -30,22 +30,22 @@ public sealed class SurpriseBoxTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void OpeningTheBox_SpendsTheKeys_AndWidensTheKeyIntervalUpToFour()
+    public void OpeningTheBox_LeavesTheKeysToItsChests_AndEachCloseMovesThePrizeOn()
     {
-        var intervals = new List<int>();
         for (var box = 0; box < 3; box++)
         {
             PlayerData.CollectedKeyCount = 3;
             _controller.OpenPopup();
             _scene.StepSeconds(1f);
             Assert.Same(_popup, _scene.Popups.ActiveView);
-            Assert.Equal(0, PlayerData.CollectedKeyCount);
-            intervals.Add(PlayerData.KeyLevelInterval);
+
+            // The keys are spent chest by chest; the gap between key levels widened at the win that earned the box.
+            Assert.Equal(3, PlayerData.CollectedKeyCount);
+            Assert.Equal(2, PlayerData.KeyLevelInterval);
             _popup.Close();
             _scene.StepSeconds(1f);
         }
 
-        Assert.Equal(new[] { 3, 4, 4 }, intervals);
         Assert.Equal(3, PlayerData.SurpriseBoxPremiumItemIndex);
         Assert.True(PlayerData.FirstChestPopupShown);
     }

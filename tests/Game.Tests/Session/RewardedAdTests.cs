@@ -36,11 +36,15 @@ public sealed class RewardedAdTests : IDisposable
     {
         _session.Start();
         Assert.True(_session.Host.StepUntil(() => QorAdController.IsRewardedVideoReady, 1200), "no rewarded video loaded");
-        var coins = PlayerData.CurrencyAmount;
+        var before = PlayerData.CurrencyAmount;
         _session.Scene.InGamePanel.OnDoneButtonClicked();
         var panel = _session.Scene.GameOverPanel;
         Assert.True(_session.Host.StepUntil(() => panel.gameObject.activeSelf, 300), "the game-over panel did not open");
         _session.Host.StepSeconds(2.5f);
+
+        // The base reward is stored with the win; the video adds the rest of the multiplied reward.
+        var coins = PlayerData.CurrencyAmount;
+        Assert.Equal(before + panel.CurrentParams!.EarnedCoin, coins);
 
         panel.ClaimButton!.OnPointerClick(new Platform.UI.PointerEventData());
         var screen = QorAd.Instance!.Sdk.Screen;
@@ -53,7 +57,7 @@ public sealed class RewardedAdTests : IDisposable
         Assert.True(_session.Host.StepUntil(() => PlayerData.CurrencyAmount != coins, 600), "the watched video paid nothing");
         _session.Host.StepSeconds(3f);
 
-        Assert.Equal(coins + promised, PlayerData.CurrencyAmount);
+        Assert.Equal(before + promised, PlayerData.CurrencyAmount);
         Assert.True(promised >= 2 * 10, $"the claim paid {promised}, not a multiplied reward");
     }
 

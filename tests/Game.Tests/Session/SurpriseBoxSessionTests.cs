@@ -18,7 +18,9 @@ public sealed class SurpriseBoxSessionTests
         Assert.Equal(3, PlayerData.CollectedKeyCount);
         Assert.True(session.Host.StepUntil(() => session.Scene.Popups.ActiveView is SurpriseBoxPopup, 600), "no surprise box after the payout");
 
-        Assert.Equal(0, PlayerData.CollectedKeyCount);
+        // The box is earned in the win's commit; its keys are spent chest by chest.
+        Assert.True(PlayerData.SurpriseBoxPending);
+        Assert.Equal(3, PlayerData.CollectedKeyCount);
         Assert.Equal(3, PlayerData.KeyLevelInterval);
         Assert.Empty(session.Ended);
 

@@ -1,26 +1,24 @@
+using Game.Scripts.Controllers;
 using QorvexNavigation;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 
 namespace Game.Scripts.Views.Panels;
 
-/// <summary>What the game-over panel opens with: the result, the stars, the base reward and what to do after the payout.</summary>
+/// <summary>What the game-over panel opens with: a level end the session has recorded.</summary>
 public sealed class GameOverPanelParams : PanelParams
 {
-    public GameOverPanelParams(bool isSuccess, StarInfo starInfo, int earnedCoin, Action? onCompleted)
+    public GameOverPanelParams(LevelOutcome outcome)
         : base(GameContentTypes.GameOverPanel)
     {
-        IsSuccess = isSuccess;
-        StarInfo = starInfo;
-        EarnedCoin = earnedCoin;
-        OnCompleted = onCompleted;
+        Outcome = outcome ?? throw new ArgumentNullException(nameof(outcome));
     }
 
-    public bool IsSuccess { get; }
+    public LevelOutcome Outcome { get; }
 
-    public StarInfo StarInfo { get; }
+    public bool IsSuccess => Outcome.IsSuccess;
 
-    /// <summary>The base reward; -1 lets the panel choose it.</summary>
-    public int EarnedCoin { get; set; }
+    public StarInfo StarInfo => Outcome.Stars;
 
-    public Action? OnCompleted { get; }
+    /// <summary>The base reward, already in the wallet.</summary>
+    public int EarnedCoin => Outcome.BaseReward;
 }

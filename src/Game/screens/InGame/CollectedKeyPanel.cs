@@ -1,3 +1,4 @@
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Platform;
 
@@ -14,12 +15,15 @@ public sealed class CollectedKeyPanel : Behaviour
     /// <summary>The empty key images, in the same order.</summary>
     public List<GameObject> _disabledKeyList = new();
 
+    /// <summary>Keys in the wallet and keys popped on this level, which are stored when it ends.</summary>
+    public static int HeldCount => Wallet.Keys + LevelSession.HeldKeys;
+
     /// <summary>The slot the next collected key lands in (the latest collected key's slot).</summary>
     public static int DestinationSlot
     {
         get
         {
-            var count = PlayerData.CollectedKeyCount;
+            var count = HeldCount;
             return count == 0 ? 0 : (count - 1) % SlotCount;
         }
     }
@@ -36,7 +40,7 @@ public sealed class CollectedKeyPanel : Behaviour
             _keyList[i].SetActive(false);
         }
 
-        var count = PlayerData.CollectedKeyCount;
+        var count = HeldCount;
         for (var i = 0; i < count && i < SlotCount && i < _keyList.Count && i < _disabledKeyList.Count; i++)
         {
             _disabledKeyList[i].SetActive(false);

@@ -88,6 +88,11 @@ public sealed class InGamePanel : PanelView
 
         ToggleRewardedSkipButton(true);
         ToggleDoneButton(false);
+
+        // Before the first throw; a copy of the blade made by a multiplier wakes mid-throw and must not hide them again.
+        ToggleStarProgress(false);
+        ToggleRestartButton(false);
+        ToggleSettingsButton(true);
         _collectedKeyPanel?.SetKeys();
         ToggleMapButton(true);
         ToggleRestartButtonInteractable(true);

@@ -10,8 +10,9 @@ using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
 namespace Game.Scripts.Controllers;
 
 /// <summary>
-/// Opens the surprise box after the game-over payout of a won level once three keys are held, and decides what
-/// its nine chests hold: coins in each, and one best prize (a skin still locked, or coins when none is left).
+/// Opens the surprise box when the level session gets to it (after the payout of the win that earned it, or over
+/// the first level of a run while one earned is not finished), and decides what its nine chests hold: coins in
+/// each, and one best prize (a skin still locked, or coins when none is left).
 /// </summary>
 public sealed class SurpriseBoxController : Behaviour
 {
@@ -22,17 +23,15 @@ public sealed class SurpriseBoxController : Behaviour
 
     private readonly List<SkinBaseData> _skins = new();
     private readonly List<SkinBaseData> _stillLocked = new();
-    private readonly Action<bool, StarInfo> _onLevelCompleted;
-    private readonly Action _openPopup;
+    private readonly Action<LevelSessionState> _onSessionChanged;
     private bool _subscribed;
 
     public SurpriseBoxController()
     {
-        _onLevelCompleted = OnLevelCompleted;
-        _openPopup = OpenPopup;
+        _onSessionChanged = OnSessionChanged;
     }
 
-    /// <summary>Takes the skins locked now, in an order drawn once for the run, and starts listening for won levels.</summary>
+    /// <summary>Takes the skins locked now, in an order drawn once for the run, and starts following the level session.</summary>
     public void Initialize()
     {
         _skins.Clear();
@@ -56,18 +55,13 @@ public sealed class SurpriseBoxController : Behaviour
 
         if (GameConfig.Instance.SurpriseBoxEnabled && !_subscribed)
         {
-            LevelBehaviour.Completed += _onLevelCompleted;
+            LevelSession.Changed += _onSessionChanged;
             _subscribed = true;
         }
     }
 
-    public void OpenPopup()
-    {
-        var interval = PlayerData.KeyLevelInterval + 1;
-        PlayerData.KeyLevelInterval = interval > 3 ? 4 : interval;
-        Nav.Popup?.Register(PreparePopupParams());
-        PlayerData.CollectedKeyCount = 0;
-    }
+    /// <summary>Shows the box earned; the keys it holds are spent chest by chest as the player opens them.</summary>
+    public void OpenPopup() => Nav.Popup?.Register(PreparePopupParams());
 
     public SurpriseBoxPopupParams PreparePopupParams()
     {
@@ -142,6 +136,11 @@ public sealed class SurpriseBoxController : Behaviour
     {
         if (Platform.Logging.Log.DebugMode && Input.GetKeyDown(KeyCode.A))
         {
+            using (Wallet.Transaction())
+            {
+                PlayerData.SurpriseBoxPending = true;
+            }
+
             OpenPopup();
         }
     }
@@ -150,16 +149,16 @@ public sealed class SurpriseBoxController : Behaviour
     {
         if (_subscribed)
         {
-            LevelBehaviour.Completed -= _onLevelCompleted;
+            LevelSession.Changed -= _onSessionChanged;
             _subscribed = false;
         }
     }
 
-    private void OnLevelCompleted(bool isSuccess, StarInfo stars)
+    private void OnSessionChanged(LevelSessionState state)
     {
-        if (isSuccess && PlayerData.CollectedKeyCount == 3)
+        if (state == LevelSessionState.Box)
         {
-            GameOverPanel.ExecuteAfterClosing(_openPopup);
+            OpenPopup();
         }
     }
 }
