@@ -28,8 +28,11 @@ public sealed class PurchaseKillTests : IDisposable
     /// <summary>The reveal's ten half-second steps, in frames.</summary>
     private const int Reveal = 300;
 
-    /// <summary>Kills after the purchase reached the file, in milliseconds: from at once to well into the reveal.</summary>
-    private static readonly int[] _lateKills = [0, 1, 3, 6, 10, 20];
+    /// <summary>
+    /// Kills after the purchase reached the file, in milliseconds. Headless, the game runs some 18 frames a millisecond
+    /// here, so the last of these still lands inside the reveal's 300 frames, and the box is half open throughout.
+    /// </summary>
+    private static readonly int[] _lateKills = [0, 1, 2, 3, 4, 6, 8, 10];
 
     private readonly string _folder = Directory.CreateTempSubdirectory("blade-pop-purchase-").FullName;
     private readonly Vector2 _screen = new(Screen.width, Screen.height);
@@ -58,7 +61,7 @@ public sealed class PurchaseKillTests : IDisposable
         var midReveal = Quit("shop-mid-reveal", events, clicked + (Reveal / 2), save);
         Assert.Equal(bought, midReveal);
 
-        var (outcomes, saves) = Kill("shop", events, clicked + Reveal + 60, save, [before, bought], s => s.Coins < Coins);
+        var (outcomes, saves) = Kill("shop", events, clicked + Reveal + 60, save, [before, bought], s => s.Coins < Coins, _lateKills);
         Console.WriteLine($"shop reveal: 1 normal quit mid-reveal (whole purchase); {_lateKills.Length} kills: {outcomes[0]} before the purchase, {outcomes[1]} with it, 0 mixed");
 
         AssertTheShopShows(midReveal, Path.Combine(_folder, "shop-mid-reveal-data", PlayerPrefs.FileName), ready, shopButton);
@@ -103,9 +106,17 @@ public sealed class PurchaseKillTests : IDisposable
         Assert.Equal(granted[0], Quit("box-one-open", events, chestsFrame + 10, save, "--debug"));
         Assert.Equal(granted[1], Quit("box-two-open", events, chestsFrame + 45, save, "--debug"));
 
-        var (outcomes, saves) = Kill("box", events, chestsFrame + 200, save, [before, .. granted], s => s.Keys < 3, "--debug");
+        // Half the kills follow the first chest's tap, half the second's.
+        SaveState[] allowed = [before, .. granted];
+        var (first, saves) = Kill("box-first", events, chestsFrame + 200, save, allowed, s => s.Keys < 3, _lateKills[..4], "--debug");
+        var (second, secondSaves) = Kill("box-second", events, chestsFrame + 200, save, allowed, s => s.Keys < 2, _lateKills[..4], "--debug");
         Console.WriteLine(
-            $"surprise box half open: 2 normal quits (1 and 2 chests, whole); {_lateKills.Length} kills: {outcomes[0]} with no chest, {outcomes[1]} with one, {outcomes[2]} with two, 0 mixed");
+            $"surprise box half open: 2 normal quits (1 and 2 chests, whole); 8 kills: {first[0] + second[0]} with no chest, {first[1] + second[1]} with one, {first[2] + second[2]} with two, 0 mixed");
+
+        for (var i = 0; i < saves.Length; i++)
+        {
+            saves[i] ??= secondSaves[i];
+        }
 
         AssertTheGameShows(granted[1], Path.Combine(_folder, "box-two-open-data", PlayerPrefs.FileName), ready);
         for (var i = 0; i < saves.Length; i++)
@@ -256,21 +267,21 @@ public sealed class PurchaseKillTests : IDisposable
 
     /// <summary>
     /// Starts the executable on <paramref name="events"/> and kills it (SIGKILL) a few milliseconds after
-    /// <paramref name="reached"/> first holds of its save, once per <see cref="_lateKills"/>; every save left must be one
+    /// <paramref name="reached"/> first holds of its save, once per delay of <paramref name="delays"/>; every save left must be one
     /// of <paramref name="allowed"/>. Answers how many ended in each, and one save left in each.
     /// </summary>
-    private (int[] Counts, string?[] Saves) Kill(string name, string events, int lastFrame, string save, SaveState[] allowed, Func<SaveState, bool> reached, params string[] extraArgs)
+    private (int[] Counts, string?[] Saves) Kill(string name, string events, int lastFrame, string save, SaveState[] allowed, Func<SaveState, bool> reached, int[] delays, params string[] extraArgs)
     {
         var replay = Replay(events + string.Create(CultureInfo.InvariantCulture, $"{lastFrame} pointer move 1 1\n"));
         var counts = new int[allowed.Length];
         var saves = new string?[allowed.Length];
-        for (var k = 0; k < _lateKills.Length; k++)
+        for (var k = 0; k < delays.Length; k++)
         {
             var (game, left) = GameProcess.StartHeadless(_folder, $"{name}-kill{k}", replay, save, extraArgs);
             using (game)
             {
                 WaitUntil(game, left, reached);
-                game.WaitForExit(_lateKills[k]);
+                game.WaitForExit(delays[k]);
                 var exited = game.HasExited;
                 if (!exited)
                 {
@@ -283,7 +294,7 @@ public sealed class PurchaseKillTests : IDisposable
 
             var state = FileState(left);
             var index = Array.IndexOf(allowed, state);
-            Assert.True(index >= 0, $"{name} kill {k}, {_lateKills[k]} ms after the purchase reached the file, left {state}: none of {string.Join(" / ", allowed)}");
+            Assert.True(index >= 0, $"{name} kill {k}, {delays[k]} ms after the purchase reached the file, left {state}: none of {string.Join(" / ", allowed)}");
             counts[index]++;
             saves[index] ??= left;
         }
