@@ -99,6 +99,7 @@ public sealed class SurpriseBoxPopup : PopupView
         {
             ChangeToRewardedButton();
         }
+
         _prizeFlight?.gameObject.SetActive(false);
         _bestPrizeElement?.Show(_bestPrizeAvailable ? _bestPrize : null);
     }
@@ -143,7 +144,7 @@ public sealed class SurpriseBoxPopup : PopupView
 
         // The key and the prize are in the save before anything is shown of them.
         var showItem = CanGetBestPrize();
-        var coins = (int)(!showItem ? data.RewardAmount : data.IsMoneyPrize ? data.MaxRewardAmount : 0);
+        var coins = !showItem ? (int)data.RewardAmount : data.IsMoneyPrize ? (int)data.MaxRewardAmount : 0;
         if (!Wallet.TryOpenChest(coins, showItem ? data.SkinData : null))
         {
             return;
