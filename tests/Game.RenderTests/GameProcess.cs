@@ -82,7 +82,7 @@ internal static class GameProcess
     }
 
     /// <summary>Starts the executable headless as <see cref="RunHeadless"/> does, without waiting: the caller ends it.</summary>
-    public static (Process Game, string Save) StartHeadless(string folder, string name, string replayText, string save, params string[] extraArgs)
+    public static (Process Game, string Save) StartHeadless(string folder, string name, string replayText, string save)
     {
         var replay = Path.Combine(folder, name + ".replay");
         File.WriteAllText(replay, replayText);
@@ -90,7 +90,7 @@ internal static class GameProcess
         Directory.CreateDirectory(data);
         var prefs = Path.Combine(data, PlayerPrefs.FileName);
         File.Copy(save, prefs, overwrite: true);
-        var game = Process.Start(StartInfo(["--headless", "--replay", replay, "--data", data, .. extraArgs])) ?? throw new InvalidOperationException("could not start the game");
+        var game = Process.Start(StartInfo(["--headless", "--replay", replay, "--data", data])) ?? throw new InvalidOperationException("could not start the game");
 
         // Drained and dropped, so a full pipe never stalls the game.
         game.OutputDataReceived += (_, _) => { };

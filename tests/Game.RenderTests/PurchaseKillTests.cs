@@ -29,8 +29,8 @@ public sealed class PurchaseKillTests : IDisposable
     private const int Reveal = 300;
 
     /// <summary>
-    /// Kills after the purchase reached the file, in milliseconds. Headless, the game runs some 18 frames a millisecond
-    /// here, so the last of these still lands inside the reveal's 300 frames, and the box is half open throughout.
+    /// Kills after the purchase reached the file, in milliseconds. Headless, the game runs some 10 to 20 frames a
+    /// millisecond, so the last of these still lands inside the reveal's 300 frames, and the box is half open throughout.
     /// </summary>
     private static readonly int[] _lateKills = [0, 1, 2, 3, 4, 6, 8, 10];
 
@@ -77,48 +77,68 @@ public sealed class PurchaseKillTests : IDisposable
     [Fact]
     public void EndedWithTheSurpriseBoxHalfOpen_EveryKeySpentCameWithItsPrize_AndTheGameShowsTheSave()
     {
-        // The first box ever, so a skin comes out of one of the first three chests.
+        // A box owed with its three keys, which the game opens at the start: the first box ever, so a skin comes
+        // out of one of its first three chests.
         var save = WriteSave("box", keys: 3);
         var (ready, _) = MeasureReady(save);
-        var (open, chestsFrame, chests) = MeasureBox(save, ready);
-        var events = open + GameProcess.Click(chestsFrame, chests[0]) + GameProcess.Click(chestsFrame + 30, chests[4]);
+        var (chestsFrame, chests) = MeasureBox(save, ready);
+        // Three chests, half a second apart: the box is left with six closed.
+        var taps = new[] { chestsFrame, chestsFrame + 30, chestsFrame + 60 };
+        var events = GameProcess.Click(taps[0], chests[0]) + GameProcess.Click(taps[1], chests[4]) + GameProcess.Click(taps[2], chests[8]);
 
         // What the box granted for each chest, as the game decided it headless.
         var granted = new List<SaveState>();
-        Platform.Logging.Log.DebugMode = true;
         using (var game = new HeadlessGame(save, Replay(events)))
         {
-            foreach (var frame in new[] { chestsFrame + 2, chestsFrame + 32 })
+            foreach (var tap in taps)
             {
-                game.RunTo(frame);
+                game.RunTo(tap + 2);
                 Assert.Empty(PlayerPrefs.PendingKeys);
-                granted.Add(new SaveState(Wallet.Coins, Wallet.Keys, OwnedSkins(), PlayerData.SelectedBallSkin, PlayerData.SelectedBalloonSkin, PlayerData.SelectedTrailSkin));
+                granted.Add(new SaveState(
+                    Wallet.Coins, Wallet.Keys, PlayerData.SurpriseBoxPending, OwnedSkins(), PlayerData.SelectedBallSkin, PlayerData.SelectedBalloonSkin, PlayerData.SelectedTrailSkin));
             }
-
-            Platform.Logging.Log.DebugMode = false;
         }
 
         var before = FileState(save);
-        Assert.Equal(3, before.Keys);
-        Assert.True(Prized(before, granted[0]) && Prized(granted[0], granted[1]), $"two chests opened: {before} → {granted[0]} → {granted[1]}");
-
-        // Normal quits after the first chest and with the second chest's coins still flying.
-        Assert.Equal(granted[0], Quit("box-one-open", events, chestsFrame + 10, save, "--debug"));
-        Assert.Equal(granted[1], Quit("box-two-open", events, chestsFrame + 45, save, "--debug"));
-
-        // Half the kills follow the first chest's tap, half the second's.
+        Assert.True(before.Keys == 3 && before.BoxPending, $"the box's save is {before}");
         SaveState[] allowed = [before, .. granted];
-        var (first, saves) = Kill("box-first", events, chestsFrame + 200, save, allowed, s => s.Keys < 3, _lateKills[..4], "--debug");
-        var (second, secondSaves) = Kill("box-second", events, chestsFrame + 200, save, allowed, s => s.Keys < 2, _lateKills[..4], "--debug");
-        Console.WriteLine(
-            $"surprise box half open: 2 normal quits (1 and 2 chests, whole); 8 kills: {first[0] + second[0]} with no chest, {first[1] + second[1]} with one, {first[2] + second[2]} with two, 0 mixed");
-
-        for (var i = 0; i < saves.Length; i++)
+        for (var i = 1; i < allowed.Length; i++)
         {
-            saves[i] ??= secondSaves[i];
+            Assert.True(Prized(allowed[i - 1], allowed[i]), $"chest {i} was opened: {allowed[i - 1]} → {allowed[i]}");
         }
 
-        AssertTheGameShows(granted[1], Path.Combine(_folder, "box-two-open-data", PlayerPrefs.FileName), ready);
+        Assert.True(granted[^1].Owned.Length > before.Owned.Length, $"no skin came out of the first box's first three chests: {granted[^1]}");
+
+        // Normal quits after the first chest, and with the second chest's coins and the third's skin still flying.
+        var quits = new[] { taps[0] + 10, taps[1] + 15, taps[2] + 15 };
+        for (var i = 0; i < quits.Length; i++)
+        {
+            Assert.Equal(granted[i], Quit($"box-quit{i}", events, quits[i], save));
+        }
+
+        // A third of the kills follow each tap.
+        var counts = new int[allowed.Length];
+        var saves = new string?[allowed.Length];
+        for (var keys = 3; keys > 0; keys--)
+        {
+            var held = keys;
+            var (tally, left) = Kill($"box-after{4 - keys}", events, taps[2] + 200, save, allowed, s => s.Keys < held, _lateKills[..3]);
+            for (var i = 0; i < allowed.Length; i++)
+            {
+                counts[i] += tally[i];
+                saves[i] ??= left[i];
+            }
+        }
+
+        Console.WriteLine(
+            $"surprise box half open ({string.Join(" → ", allowed.Select(a => $"{a.Coins} coins, {a.Keys} keys, {a.Owned.Split(',').Length} skins"))}): " +
+            $"3 normal quits (after 1, 2 and 3 chests: whole); 9 kills: {counts[0]} with no chest, {counts[1]} with one, {counts[2]} with two, {counts[3]} with three, 0 mixed");
+
+        for (var i = 0; i < quits.Length; i++)
+        {
+            AssertTheGameShows(granted[i], Path.Combine(_folder, $"box-quit{i}-data", PlayerPrefs.FileName), ready);
+        }
+
         for (var i = 0; i < saves.Length; i++)
         {
             if (saves[i] is { } killed)
@@ -130,7 +150,6 @@ public sealed class PurchaseKillTests : IDisposable
 
     public void Dispose()
     {
-        Platform.Logging.Log.DebugMode = false;
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -186,7 +205,7 @@ public sealed class PurchaseKillTests : IDisposable
         var owned = entries.Where(e => e.Value == 1 && e.Key.Contains("Skin_", StringComparison.Ordinal)).Select(e => e.Key).Order(StringComparer.Ordinal);
         int Get(string key) => (int)entries.GetValueOrDefault(key);
         return new SaveState(
-            Get(StatKeys.CurrencyAmount), Get(StatKeys.CollectedKeyCount), string.Join(",", owned),
+            Get(StatKeys.CurrencyAmount), Get(StatKeys.CollectedKeyCount), Get(StatKeys.SurpriseBoxPending) == 1, string.Join(",", owned),
             Get(StatKeys.SelectedBallSkin), Get(StatKeys.SelectedBalloonSkin), Get(StatKeys.SelectedTrailSkin));
     }
 
@@ -223,45 +242,22 @@ public sealed class PurchaseKillTests : IDisposable
         return (shown + Settle, RectTransformUtility.ScreenRect((RectTransform)game.Scene.InGamePanel._shopButton!.transform).center);
     }
 
-    /// <summary>
-    /// The events that open the box (none when the game opens the owed box by itself at the start; else the debug
-    /// key), the frame its chests can be tapped, and where the chests are.
-    /// </summary>
-    private (string Open, int ChestsFrame, Vector2[] Chests) MeasureBox(string save, int ready)
+    /// <summary>The frame the chests of the box the game reopens at the start can be tapped, and where the chests are.</summary>
+    private (int ChestsFrame, Vector2[] Chests) MeasureBox(string save, int ready)
     {
-        Platform.Logging.Log.DebugMode = true;
-        try
-        {
-            var open = string.Empty;
-            using (var game = new HeadlessGame(save, Replay(string.Empty)))
-            {
-                game.RunTo(ready);
-                if (game.Scene.Popups.ActiveView is not SurpriseBoxPopup)
-                {
-                    open = string.Create(CultureInfo.InvariantCulture, $"{ready} key A down\n{ready + 1} key A up\n");
-                }
-            }
-
-            using (var game = new HeadlessGame(save, Replay(open)))
-            {
-                var shown = game.RunUntil(() => game.Scene.Popups.ActiveView is SurpriseBoxPopup popup && popup.transform.localScale.X > 0.99f, ready + 600);
-                Assert.True(shown > 0, "the surprise box did not open headless");
-                game.RunTo(shown + Settle);
-                var box = (SurpriseBoxPopup)game.Scene.Popups.ActiveView!;
-                Assert.Equal(3, box._keys!.ActiveKeyCount);
-                return (open, shown + Settle, box.Chests.Select(c => RectTransformUtility.ScreenRect((RectTransform)c.transform).center).ToArray());
-            }
-        }
-        finally
-        {
-            Platform.Logging.Log.DebugMode = false;
-        }
+        using var game = new HeadlessGame(save, Replay(string.Empty));
+        var shown = game.RunUntil(() => game.Scene.Popups.ActiveView is SurpriseBoxPopup popup && popup.transform.localScale.X > 0.99f, ready + 600);
+        Assert.True(shown > 0, "the box owed did not open at the start headless");
+        game.RunTo(Math.Max(ready, shown + Settle));
+        var box = (SurpriseBoxPopup)game.Scene.Popups.ActiveView!;
+        Assert.Equal(3, box._keys!.ActiveKeyCount);
+        return (Time.frameCount, box.Chests.Select(c => RectTransformUtility.ScreenRect((RectTransform)c.transform).center).ToArray());
     }
 
     /// <summary>Runs the executable on <paramref name="events"/> up to <paramref name="frames"/>, where it quits as a player's quit does, and reads the save it left.</summary>
-    private SaveState Quit(string name, string events, int frames, string save, params string[] extraArgs)
+    private SaveState Quit(string name, string events, int frames, string save)
     {
-        var (_, left) = GameProcess.RunHeadless(_folder, name, Replay(events), save, ["--frames", frames.ToString(CultureInfo.InvariantCulture), .. extraArgs]);
+        var (_, left) = GameProcess.RunHeadless(_folder, name, Replay(events), save, "--frames", frames.ToString(CultureInfo.InvariantCulture));
         return FileState(left);
     }
 
@@ -270,14 +266,14 @@ public sealed class PurchaseKillTests : IDisposable
     /// <paramref name="reached"/> first holds of its save, once per delay of <paramref name="delays"/>; every save left must be one
     /// of <paramref name="allowed"/>. Answers how many ended in each, and one save left in each.
     /// </summary>
-    private (int[] Counts, string?[] Saves) Kill(string name, string events, int lastFrame, string save, SaveState[] allowed, Func<SaveState, bool> reached, int[] delays, params string[] extraArgs)
+    private (int[] Counts, string?[] Saves) Kill(string name, string events, int lastFrame, string save, SaveState[] allowed, Func<SaveState, bool> reached, int[] delays)
     {
         var replay = Replay(events + string.Create(CultureInfo.InvariantCulture, $"{lastFrame} pointer move 1 1\n"));
         var counts = new int[allowed.Length];
         var saves = new string?[allowed.Length];
         for (var k = 0; k < delays.Length; k++)
         {
-            var (game, left) = GameProcess.StartHeadless(_folder, $"{name}-kill{k}", replay, save, extraArgs);
+            var (game, left) = GameProcess.StartHeadless(_folder, $"{name}-kill{k}", replay, save);
             using (game)
             {
                 WaitUntil(game, left, reached);
@@ -338,20 +334,24 @@ public sealed class PurchaseKillTests : IDisposable
         Assert.Equal(KiloFormatter.KiloFormat(state.Coins), game.Scene.InGamePanel._currencyElement!._currencyText!.text);
     }
 
-    /// <summary>The game started again on <paramref name="save"/>: the wallet, the coin counter and an open box's keys are what the file holds.</summary>
+    /// <summary>
+    /// The game started again on <paramref name="save"/>: the coin counter shows the file's coins, and the box still
+    /// owed opens again with the keys the file holds, its chests drawn anew.
+    /// </summary>
     private void AssertTheGameShows(SaveState state, string save, int ready)
     {
         using var game = new HeadlessGame(save, Replay(string.Empty));
-        game.RunTo(ready);
-        Assert.Equal(state.Coins, Wallet.Coins);
+        Assert.True(state.BoxPending, $"the half-open box is no longer owed in {state}");
+        var shown = game.RunUntil(() => game.Scene.Popups.ActiveView is SurpriseBoxPopup, ready + 600);
+        Assert.True(shown > 0, $"the box owed in {state} did not open again");
+        game.RunTo(Math.Max(ready, shown + Settle));
+        var box = (SurpriseBoxPopup)game.Scene.Popups.ActiveView!;
         Assert.Equal(state.Keys, Wallet.Keys);
-        Assert.Equal(KiloFormatter.KiloFormat(state.Coins), game.Scene.InGamePanel._currencyElement!._currencyText!.text);
-        if (game.Scene.Popups.ActiveView is SurpriseBoxPopup box)
-        {
-            Assert.Equal(state.Keys, box._keys!.ActiveKeyCount);
-        }
+        Assert.Equal(state.Keys, box._keys!.ActiveKeyCount);
+        Assert.All(box.Chests, c => Assert.False(c.IsOpened));
+        Assert.Equal(KiloFormatter.KiloFormat(state.Coins), box._currencyElement!._currencyText!.text);
     }
 
-    /// <summary>The wallet's part of a save: coins, keys, the owned skins' unlock keys and the equipped skins.</summary>
-    private readonly record struct SaveState(int Coins, int Keys, string Owned, int SelectedBall, int SelectedBalloon, int SelectedTrail);
+    /// <summary>The wallet's part of a save: coins, keys, a box owed, the owned skins' unlock keys and the equipped skins.</summary>
+    private readonly record struct SaveState(int Coins, int Keys, bool BoxPending, string Owned, int SelectedBall, int SelectedBalloon, int SelectedTrail);
 }
