@@ -23,6 +23,13 @@ internal sealed class HeadlessGame : IDisposable
         _data = Directory.CreateTempSubdirectory("blade-pop-headless-").FullName;
         var prefs = Path.Combine(_data, PlayerPrefs.FileName);
         File.Copy(save, prefs);
+
+        // A save left by a killed game keeps its last commits in the write-ahead log beside it.
+        if (File.Exists(save + "-wal"))
+        {
+            File.Copy(save + "-wal", prefs + "-wal");
+        }
+
         PlayerPrefs.Open(prefs);
         PlayerStats.Initialize(PlayerData.Stats);
         _replay = InputRecording.Parse(new StringReader(replayText), "headless replay");

@@ -74,7 +74,7 @@ public sealed class BallModelController : Behaviour
         {
             if (!_defaultSkinDatas[i].IsUnlocked())
             {
-                _defaultSkinDatas[i].Unlock();
+                Wallet.GrantSkin(_defaultSkinDatas[i], equip: false);
             }
         }
 

@@ -3,16 +3,20 @@ using VoskStats;
 namespace Game.Scripts.Data;
 
 /// <summary>
-/// The player's coins, keys and skins. Every change of them goes through here and is in the save when the call
-/// returns; counters, coin flights and reveals only show what is already stored. Several changes made inside one
-/// <see cref="Transaction"/> reach the save together.
+/// The player's coins, keys and skins, and the purchases made with them. Every change of them goes through here and
+/// is in the save when the call returns; counters, coin flights and reveals only show what is already stored. A
+/// purchase charges and grants in one transaction, and several changes made inside one <see cref="Transaction"/>
+/// reach the save together, so a process killed at any instant keeps the whole of it or none.
 /// </summary>
 public static class Wallet
 {
+    /// <summary>Keys a watched video adds to an open surprise box.</summary>
+    public const int VideoKeys = 3;
+
     /// <summary>The stored coin balance.</summary>
     public static int Coins => PlayerData.CurrencyAmount;
 
-    /// <summary>Keys held towards the next surprise box.</summary>
+    /// <summary>Keys held towards the next surprise box, or still to spend in the open one.</summary>
     public static int Keys => PlayerData.CollectedKeyCount;
 
     /// <summary>Opens a change of several things that is committed as one when disposed.</summary>
@@ -48,6 +52,14 @@ public static class Wallet
         PlayerData.KeyCollectedLevels.Add(level);
     }
 
+    /// <summary>Keys bought for the open surprise box (a watched video): no level found them.</summary>
+    public static void AddKeys(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        using var commit = StatsCommit.Begin();
+        PlayerData.CollectedKeyCount += count;
+    }
+
     /// <summary>Spends one key when one is held; false, and nothing changes, otherwise.</summary>
     public static bool TrySpendKey()
     {
@@ -71,5 +83,58 @@ public static class Wallet
         {
             skin.Equip();
         }
+    }
+
+    /// <summary>
+    /// Buys <paramref name="skin"/> for <paramref name="price"/> coins: charged, unlocked and equipped together. False,
+    /// and nothing changes, when the balance is short or the skin is already owned.
+    /// </summary>
+    public static bool TryBuySkin(SkinBaseData skin, int price)
+    {
+        ArgumentNullException.ThrowIfNull(skin);
+        if (skin.IsUnlocked() || price < 0 || PlayerData.CurrencyAmount < price)
+        {
+            return false;
+        }
+
+        using var commit = StatsCommit.Begin();
+        PlayerData.CurrencyAmount -= price;
+        GrantSkin(skin, equip: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Opens one chest of the surprise box: a key spent, and <paramref name="coins"/> and <paramref name="skin"/> (when
+    /// given, unlocked and equipped) granted together. False, and nothing changes, without a key.
+    /// </summary>
+    public static bool TryOpenChest(int coins, SkinBaseData? skin)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(coins);
+        using var commit = StatsCommit.Begin();
+        if (!TrySpendKey())
+        {
+            return false;
+        }
+
+        AddCoins(coins);
+        if (skin is not null && skin.IsLocked())
+        {
+            GrantSkin(skin, equip: true);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Closes the surprise box: it is no longer owed, keys left unspent go with it, the next box offers the next
+    /// prize, and the first box's guarantee is used up.
+    /// </summary>
+    public static void FinishSurpriseBox()
+    {
+        using var commit = StatsCommit.Begin();
+        PlayerData.SurpriseBoxPending = false;
+        PlayerData.CollectedKeyCount = 0;
+        PlayerData.FirstChestPopupShown = true;
+        PlayerData.SurpriseBoxPremiumItemIndex += 1;
     }
 }

@@ -142,7 +142,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void ARandomUnlock_ChargesFirst_RunsTenFrameStepsNeverTwiceOnOneCell_ThenUnlocksTheWinner()
+    public void ARandomUnlock_StoresTheChargeAndTheSkinAtOnce_ThenRunsTenFrameStepsNeverTwiceOnOneCell_AndRevealsTheWinner()
     {
         _shop.Open();
         var page = _shop.CurrentTabElement!.CurrentPage!;
@@ -156,7 +156,13 @@ public sealed class ShopTests : IDisposable
         PlayerData.CurrencyAmount = 10_000;
         var price = page.UnlockPrice;
         _shop.UnlockRandom();
-        Assert.Equal(10_000 - price, PlayerData.CurrencyAmount);
+
+        // The purchase is in the save before the run starts; the cells keep it hidden until the run ends.
+        Assert.Empty(PlayerPrefs.PendingKeys);
+        Assert.Equal(10_000 - price, PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
+        var bought = cells.Skip(cells.Count - 2).Single(c => c.SkinData!.IsUnlocked());
+        Assert.Equal(bought.SkinData!.ID, PlayerPrefs.GetInt(StatKeys.SelectedBallSkin));
+        Assert.All(cells.Skip(cells.Count - 2), c => Assert.True(c._lockedGo!.activeSelf));
         Assert.True(_shop._unlockBlocker!.gameObject.activeSelf);
 
         // Closing the sheet mid-run still completes the unlock.
@@ -181,7 +187,8 @@ public sealed class ShopTests : IDisposable
         _scene.StepSeconds(0.5f);
         Assert.Equal(cells.Count - 1, cells.Count(c => c.IsUnlocked()));
         var winner = cells.Single(c => c.IsUnlocked() && c.SkinData!.ID == PlayerData.SelectedBallSkin);
-        Assert.True(winner.IsFramed);
+        Assert.Same(bought, winner);
+        Assert.True(winner.IsFramed && winner._unlockedGo!.activeSelf && !winner._lockedGo!.activeSelf);
         Assert.False(_shop._unlockBlocker.gameObject.activeSelf);
     }
 
@@ -237,7 +244,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void AWatchedVideo_PaysTheFreeCoins_AndAMissingOneChangesNothing()
+    public void AWatchedVideo_StoresTheFreeCoinsAtOnce_TheFlightShowsThem_AndAMissingOneChangesNothing()
     {
         _shop.Open();
         PlayerData.CurrencyAmount = 10;
@@ -247,8 +254,12 @@ public sealed class ShopTests : IDisposable
 
         ScreenScene.InstallAdNetwork(AdUserResult.Watched);
         _shop.UnlockRandomRewarded();
+        Assert.True(_scene.Host.StepUntil(() => Wallet.Coins == 510, 10));
+        Assert.Equal(510, PlayerPrefs.GetInt(StatKeys.CurrencyAmount));
+        Assert.Equal(10, CoinsInFlight.ShownBalance);
+
         _scene.StepSeconds(3f);
-        Assert.Equal(510, PlayerData.CurrencyAmount);
+        Assert.Equal(510, CoinsInFlight.ShownBalance);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Game.Scripts.Views.Builders;
 using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Popups;
 using Platform;
+using Platform.Storage;
 using QorvexAd;
 
 namespace Game.Tests.Screens;
@@ -30,11 +31,12 @@ public sealed class SurpriseBoxTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Fact]
-    public void OpeningTheBox_LeavesTheKeysToItsChests_AndEachCloseMovesThePrizeOn()
+    public void OpeningTheBox_LeavesTheKeysToItsChests_ClosingItSpendsTheRest_AndEachCloseMovesThePrizeOn()
     {
         for (var box = 0; box < 3; box++)
         {
             PlayerData.CollectedKeyCount = 3;
+            PlayerData.SurpriseBoxPending = true;
             _controller.OpenPopup();
             _scene.StepSeconds(1f);
             Assert.Same(_popup, _scene.Popups.ActiveView);
@@ -42,7 +44,11 @@ public sealed class SurpriseBoxTests : IDisposable
             // The keys are spent chest by chest; the gap between key levels widened at the win that earned the box.
             Assert.Equal(3, PlayerData.CollectedKeyCount);
             Assert.Equal(2, PlayerData.KeyLevelInterval);
+            _popup.OnBoxSelected(_popup.Chests[0], false);
+            Assert.Equal(2, PlayerData.CollectedKeyCount);
             _popup.Close();
+            Assert.Equal(0, PlayerData.CollectedKeyCount);
+            Assert.False(PlayerData.SurpriseBoxPending);
             _scene.StepSeconds(1f);
         }
 
@@ -145,6 +151,7 @@ public sealed class SurpriseBoxTests : IDisposable
         _popup.OnRewardedButtonClick();
         _scene.StepSeconds(1f);
         Assert.Equal(3, _popup.RemainingKeys);
+        Assert.Equal(3, PlayerPrefs.GetInt(StatKeys.CollectedKeyCount));
         Assert.True(_popup.WatchedRewarded);
         Assert.Equal(3, _popup._keys!.ActiveKeyCount);
 
@@ -154,7 +161,7 @@ public sealed class SurpriseBoxTests : IDisposable
     }
 
     [Fact]
-    public void Declining_ClosesOnlyOnceEveryCoinFlightHasLanded()
+    public void EachChest_IsPaidAtTheTap_TheCounterRisesAsItsCoinsLand_AndDecliningClosesOnceTheyHave()
     {
         PlayerData.FirstChestPopupShown = true;
         PlayerData.CurrencyAmount = 0;
@@ -162,17 +169,39 @@ public sealed class SurpriseBoxTests : IDisposable
         for (var i = 0; i < 3; i++)
         {
             _popup.OnBoxSelected(_popup.Chests[i], false);
+            Assert.Empty(PlayerPrefs.PendingKeys);
+            Assert.Equal(2 - i, PlayerPrefs.GetInt(StatKeys.CollectedKeyCount));
         }
 
+        var paid = PlayerPrefs.GetInt(StatKeys.CurrencyAmount);
+        Assert.True(paid >= 15 * 2, $"only {paid} coins were paid for three chests");
         _popup.OnNoThanksButtonClicked();
         _scene.StepSeconds(0.5f);
         Assert.True(_popup.gameObject.activeSelf);
-        Assert.Equal(0, PlayerData.CurrencyAmount);
+        Assert.Equal(0, CoinsInFlight.ShownBalance);
         Assert.True(_scene.Host.StepUntil(() => !_popup.gameObject.activeSelf, 60 * 5));
-        var paid = PlayerData.CurrencyAmount;
-        Assert.True(paid >= 15 * 2, $"only {paid} coins were paid before the box closed");
+        Assert.Equal(paid, CoinsInFlight.ShownBalance);
         _scene.StepSeconds(3f);
         Assert.Equal(paid, PlayerData.CurrencyAmount);
+    }
+
+    [Fact]
+    public void ABoxReopenedWithKeysLeft_ShowsThoseKeys_AndOneWithNoneLeft_OffersTheVideo()
+    {
+        PlayerData.FirstChestPopupShown = true;
+        PlayerData.CollectedKeyCount = 2;
+        _controller.OpenPopup();
+        _scene.Host.Step();
+        Assert.Equal(2, _popup._keys!.ActiveKeyCount);
+        Assert.False(_popup._rewardedVideoButton!.gameObject.activeSelf);
+        CloseBox();
+
+        PlayerData.CollectedKeyCount = 0;
+        _controller.OpenPopup();
+        _scene.Host.Step();
+        Assert.True(_popup._rewardedVideoButton.gameObject.activeSelf);
+        _popup.OnBoxSelected(_popup.Chests[0], false);
+        Assert.False(_popup.Chests[0].IsOpened);
     }
 
     [Fact]
@@ -216,6 +245,7 @@ public sealed class SurpriseBoxTests : IDisposable
         {
             if (_popup.RemainingKeys == 0)
             {
+                Wallet.AddKeys(Wallet.VideoKeys);
                 _popup.ChangeToKeys();
             }
 

@@ -65,7 +65,16 @@ public sealed class DebugOptions : OptionsPage
         get => PlayerData.CurrencyAmount;
         set
         {
-            PlayerData.CurrencyAmount = value;
+            var change = (long)Math.Max(0, value) - Wallet.Coins;
+            if (change >= 0)
+            {
+                Wallet.AddCoins((int)change);
+            }
+            else
+            {
+                Wallet.TrySpendCoins((int)-change);
+            }
+
             NotifyChanged(nameof(Coin));
         }
     }
@@ -255,7 +264,7 @@ public sealed class DebugOptions : OptionsPage
             return;
         }
 
-        skin.Unlock();
+        Wallet.GrantSkin(skin, equip: false);
     }
 
     private void OnAdFinished(AdFormat format, AdUserResult result)

@@ -29,6 +29,8 @@ public sealed class ShopPageElement : Behaviour
     private readonly List<UnlockableElement> _unlockableElements = new();
     private readonly List<UnlockableElement> _locked = new();
     private Coroutine? _unlockAnimation;
+    private UnlockableElement? _revealed;
+    private Action? _onRevealed;
     private int _unlockPrice;
     private int _initialUnlockPrice;
     private float _unlockMultiplier;
@@ -125,8 +127,8 @@ public sealed class ShopPageElement : Behaviour
         }
     }
 
-    /// <summary>Unlocks and equips a random locked skin of the page, after the selection frame's run when more than one is left.</summary>
-    public void UnlockRandom(Action? onComplete)
+    /// <summary>Draws the skin a random unlock wins among the page's locked skins (null when none is left); the page remembers them for the reveal.</summary>
+    public UnlockableElement? DrawWinner()
     {
         _locked.Clear();
         for (var i = 0; i < _unlockableElements.Count; i++)
@@ -137,28 +139,37 @@ public sealed class ShopPageElement : Behaviour
             }
         }
 
-        if (_locked.Count == 0)
+        return _locked.Count switch
         {
-            return;
-        }
-
-        if (_locked.Count == 1)
-        {
-            _locked[0].Unlock();
-            onComplete?.Invoke();
-            return;
-        }
-
-        var winner = _locked[Platform.Random.Range(0, _locked.Count)];
-        if (_unlockAnimation is not null)
-        {
-            StopCoroutine(_unlockAnimation);
-        }
-
-        _unlockAnimation = StartCoroutine(RunUnlockAnimation(new List<UnlockableElement>(_locked), winner, onComplete));
+            0 => null,
+            1 => _locked[0],
+            _ => _locked[Platform.Random.Range(0, _locked.Count)],
+        };
     }
 
-    private System.Collections.IEnumerator RunUnlockAnimation(List<UnlockableElement> locked, UnlockableElement winner, Action? onComplete)
+    /// <summary>
+    /// Shows <paramref name="winner"/>, drawn by <see cref="DrawWinner"/> and already bought, coming out of the
+    /// selection frame's run over the skins that were locked; at once when it was the last one.
+    /// </summary>
+    public void RevealWinner(UnlockableElement winner, Action? onComplete)
+    {
+        EndReveal();
+        _revealed = winner;
+        _onRevealed = onComplete;
+        if (_locked.Count <= 1)
+        {
+            EndReveal();
+            return;
+        }
+
+        winner.Conceal(true);
+        _unlockAnimation = StartCoroutine(RunUnlockAnimation(new List<UnlockableElement>(_locked)));
+    }
+
+    // A page hidden mid-run shows the bought skin at once: the purchase is stored, and the shop must not wait on a run that stopped.
+    protected override void OnDisable() => EndReveal();
+
+    private System.Collections.IEnumerator RunUnlockAnimation(List<UnlockableElement> locked)
     {
         UpdateElementFrames(false);
         UnlockableElement? previous = null;
@@ -180,9 +191,27 @@ public sealed class ShopPageElement : Behaviour
         }
 
         previous?.ToggleFrame(false);
-        winner.ToggleFrame(true);
         _unlockAnimation = null;
-        winner.Unlock();
+        EndReveal();
+    }
+
+    private void EndReveal()
+    {
+        if (_unlockAnimation is not null)
+        {
+            StopCoroutine(_unlockAnimation);
+            _unlockAnimation = null;
+        }
+
+        if (_revealed is not { } winner)
+        {
+            return;
+        }
+
+        var onComplete = _onRevealed;
+        _revealed = null;
+        _onRevealed = null;
+        winner.Conceal(false);
         UpdateElementFrames(true);
         onComplete?.Invoke();
     }

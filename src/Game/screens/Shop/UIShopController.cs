@@ -209,7 +209,10 @@ public sealed class UIShopController : SingletonBehaviour<UIShopController>
         }
     }
 
-    /// <summary>Pays the current page's price for a random locked skin of the page; without the coins the video button pulses.</summary>
+    /// <summary>
+    /// Buys a random locked skin of the current page for the page's price: the winner is drawn, charged for, unlocked
+    /// and equipped at once, and the selection frame's run then reveals it. Without the coins the video button pulses.
+    /// </summary>
     public void UnlockRandom()
     {
         if (CurrentTabElement?.CurrentPage is not { } page || page.CanUnlockCount == 0)
@@ -217,7 +220,7 @@ public sealed class UIShopController : SingletonBehaviour<UIShopController>
             return;
         }
 
-        if (PlayerData.CurrencyAmount < page.UnlockPrice)
+        if (Wallet.Coins < page.UnlockPrice)
         {
             var pulse = (_btnUnlockRewarded ?? _btnUnlockNormal)?.transform;
             pulse?.DOKill(true);
@@ -225,9 +228,13 @@ public sealed class UIShopController : SingletonBehaviour<UIShopController>
             return;
         }
 
-        PlayerData.CurrencyAmount -= page.UnlockPrice;
+        if (page.DrawWinner() is not { SkinData: { } skin } winner || !Wallet.TryBuySkin(skin, page.UnlockPrice))
+        {
+            return;
+        }
+
         _unlockBlocker?.Toggle(true);
-        page.UnlockRandom(_onUnlocked);
+        page.RevealWinner(winner, _onUnlocked);
     }
 
     /// <summary>Free coins for a watched rewarded video.</summary>
@@ -332,14 +339,8 @@ public sealed class UIShopController : SingletonBehaviour<UIShopController>
         }
 
         var coins = (int)GameConfig.Instance.ShopRewardedFreeCoin;
-        if (_movingCoinAnimator is null)
-        {
-            PlayerData.CurrencyAmount += coins;
-        }
-        else
-        {
-            _movingCoinAnimator.Move(() => PlayerData.CurrencyAmount += coins, null);
-        }
+        Wallet.AddCoins(coins);
+        _movingCoinAnimator?.Fly(coins, null);
 
         _log.Debug("Watched.", nameof(UnlockRandomRewarded));
     }

@@ -29,6 +29,7 @@ public sealed class UnlockableElement : Behaviour
     private readonly Action<int> _onEquippedChanged;
     private SkinBaseData? _skinData;
     private bool _listening;
+    private bool _concealed;
 
     public UnlockableElement()
     {
@@ -94,17 +95,20 @@ public sealed class UnlockableElement : Behaviour
 
     public void UpdateElements()
     {
-        var unlocked = IsUnlocked();
+        var unlocked = IsUnlocked() && !_concealed;
         _lockedGo?.SetActive(!unlocked);
         _unlockedGo?.SetActive(unlocked);
         ToggleFrame(unlocked && IsEquipped());
     }
 
-    /// <summary>Unlocks the skin and equips it.</summary>
-    public void Unlock()
+    /// <summary>
+    /// While a bought skin waits for its reveal the cell still looks locked, whatever the save says; the end of the
+    /// reveal shows it as it is stored.
+    /// </summary>
+    public void Conceal(bool on)
     {
-        _skinData?.Unlock();
-        EquipSkin();
+        _concealed = on;
+        UpdateElements();
     }
 
     /// <summary>The equip button: a tap that ended a drag does nothing.</summary>

@@ -109,16 +109,6 @@ public sealed class SurpriseBoxController : Behaviour
         }
     }
 
-    /// <summary>Unlocks and equips the chest's skin while it is still a prize to win.</summary>
-    public void GiveItemReward(SurpriseBoxElement chest)
-    {
-        if (chest.Data?.SkinData is { } skin && skin.IsLocked())
-        {
-            skin.Unlock();
-            skin.Equip();
-        }
-    }
-
     // The skins' lock flags are read once the session has loaded the save.
     protected override void Start()
     {

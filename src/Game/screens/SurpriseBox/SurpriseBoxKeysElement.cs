@@ -3,7 +3,7 @@ using QorvexUtils;
 
 namespace Game.Scripts.Views.Elements;
 
-/// <summary>The surprise box's three keys, spent one by one from the right.</summary>
+/// <summary>The surprise box's keys (three slots), spent one by one from the right.</summary>
 public sealed class SurpriseBoxKeysElement : Behaviour
 {
     public List<GameObject> _keys = new();
@@ -14,19 +14,20 @@ public sealed class SurpriseBoxKeysElement : Behaviour
 
     public int ActiveKeyCount => _activeKeyCount;
 
-    public void ResetKeys()
+    /// <summary>Shows <paramref name="held"/> keys (at most three) and empty slots for the rest.</summary>
+    public void ShowKeys(int held)
     {
+        _activeKeyCount = Math.Clamp(held, 0, _keys.Count);
         for (var i = 0; i < _keys.Count; i++)
         {
-            _keys[i].SetActive(true);
+            _keys[i].SetActive(i < _activeKeyCount);
         }
 
         for (var i = 0; i < _emptyKeys.Count; i++)
         {
-            _emptyKeys[i].SetActive(false);
+            _emptyKeys[i].SetActive(i >= _activeKeyCount);
         }
 
-        _activeKeyCount = _keys.Count;
         gameObject.SetActive(true);
     }
 

@@ -12,8 +12,9 @@ using QorvexUtils;
 namespace Game.Scripts.Views.Popups;
 
 /// <summary>
-/// The surprise box: nine closed chests and three keys. Each key opens a chest of coins or the box's one best
-/// prize; once the keys are spent a video buys three more until every chest is open.
+/// The surprise box: nine closed chests and the keys held. Each key opens a chest of coins or the box's one best
+/// prize, spent and granted in the wallet at the tap; the chest, the coin flight and the prize's flight then show
+/// what is stored. Once the keys are spent a video buys three more until every chest is open.
 /// </summary>
 public sealed class SurpriseBoxPopup : PopupView
 {
@@ -47,7 +48,6 @@ public sealed class SurpriseBoxPopup : PopupView
     private bool _closing;
     private SkinBaseData? _bestPrize;
     private int _openedBoxCount;
-    private int _remainingKey;
     private SurpriseBoxPopupParams? _params;
     private SurpriseBoxController? _controller;
 
@@ -57,7 +57,7 @@ public sealed class SurpriseBoxPopup : PopupView
         _onAdResulted = OnAdResulted;
     }
 
-    /// <summary>Raised as each chest's coins reach the counter.</summary>
+    /// <summary>Raised as each chest's coins, already in the wallet, reach the counter.</summary>
     public static event Action? RewardClaimed
     {
         add => _rewardClaimed.Add(value);
@@ -66,7 +66,7 @@ public sealed class SurpriseBoxPopup : PopupView
 
     public int RemainingBoxCount => SurpriseBoxController.BoxCount - _openedBoxCount;
 
-    public int RemainingKeys => _remainingKey;
+    public int RemainingKeys => Wallet.Keys;
 
     public int OpenedBoxCount => _openedBoxCount;
 
@@ -86,10 +86,20 @@ public sealed class SurpriseBoxPopup : PopupView
         _closing = false;
         base.Open(popupParams);
         SpawnChests();
-        ChangeToKeys();
         _watchedRewarded = false;
         _bestPrizeFound = false;
         _openedBoxCount = 0;
+
+        // A box reopened after a restart may hold fewer keys than three, or none left to spend.
+        if (Wallet.Keys > 0)
+        {
+            ChangeToKeys();
+        }
+        else
+        {
+            ChangeToRewardedButton();
+        }
+
         _prizeFlight?.gameObject.SetActive(false);
         _bestPrizeElement?.Show(_bestPrizeAvailable ? _bestPrize : null);
     }
@@ -113,36 +123,38 @@ public sealed class SurpriseBoxPopup : PopupView
             _rewardedVideoButton.AdResulted -= _onAdResulted;
         }
 
+        // Stored before anyone hears of the close, so what follows starts from a finished box.
+        Wallet.FinishSurpriseBox();
         _params?.CallBack?.Invoke();
-        if (!PlayerData.FirstChestPopupShown)
-        {
-            PlayerData.FirstChestPopupShown = true;
-        }
-
-        PlayerData.SurpriseBoxPremiumItemIndex += 1;
         base.Close();
     }
 
     public void OnBoxSelected(SurpriseBoxElement chest, bool isRewarded)
     {
-        if (_remainingKey <= 0 && !isRewarded)
+        if (Wallet.Keys <= 0 && !isRewarded)
         {
             chest.Shake();
             return;
         }
 
-        if (chest.IsOpened)
+        if (chest.IsOpened || chest.Data is not { } data)
         {
             return;
         }
 
-        _remainingKey--;
-        _keys?.UseKey();
+        // The key and the prize are in the save before anything is shown of them.
         var showItem = CanGetBestPrize();
+        var coins = !showItem ? (int)data.RewardAmount : data.IsMoneyPrize ? (int)data.MaxRewardAmount : 0;
+        if (!Wallet.TryOpenChest(coins, showItem ? data.SkinData : null))
+        {
+            return;
+        }
+
+        _keys?.UseKey();
         chest.OpenBox(showItem);
         _openedBoxCount++;
         CoroutineController.DoAfterGivenTime(PuffDelay, () => Puff(chest));
-        if (_remainingKey <= 0)
+        if (Wallet.Keys <= 0)
         {
             if (_openedBoxCount < SurpriseBoxController.BoxCount)
             {
@@ -155,16 +167,14 @@ public sealed class SurpriseBoxPopup : PopupView
             }
         }
 
-        if (!showItem)
+        if (showItem)
         {
-            GiveCoinReward(chest, false);
-            return;
+            GiveItemReward(chest);
         }
 
-        GiveItemReward(chest);
-        if (chest.Data is { IsMoneyPrize: true })
+        if (coins > 0)
         {
-            GiveCoinReward(chest, true);
+            GiveCoinReward(chest, coins);
         }
     }
 
@@ -187,9 +197,9 @@ public sealed class SurpriseBoxPopup : PopupView
         return (int)MathF.Ceiling(100f / RemainingBoxCount) >= r;
     }
 
+    /// <summary>Shows the best prize coming out of <paramref name="chest"/>; the wallet holds it already.</summary>
     public void GiveItemReward(SurpriseBoxElement chest)
     {
-        _controller?.GiveItemReward(chest);
         _bestPrizeFound = true;
         if (chest.Data?.SkinData is { } skin && _prizeFlight is not null && _bestPrizeElement is not null && SkinPortraits.Instance is { } portraits)
         {
@@ -197,11 +207,12 @@ public sealed class SurpriseBoxPopup : PopupView
         }
     }
 
-    public void GiveCoinReward(SurpriseBoxElement chest, bool isMoneyPrize)
+    /// <summary>Shows <paramref name="coins"/>, already in the wallet, flying from <paramref name="chest"/> to the counter.</summary>
+    public void GiveCoinReward(SurpriseBoxElement chest, int coins)
     {
         if (_movingCoinAnimatorTemplate is null)
         {
-            PayCoins(chest, isMoneyPrize);
+            _rewardClaimed.Raise();
             return;
         }
 
@@ -214,19 +225,18 @@ public sealed class SurpriseBoxPopup : PopupView
         }
 
         _movingCoinAnimators.Add(animator);
-        CoroutineController.DoAfterFixedUpdate(() => animator.Move(
-            () => PayCoins(chest, isMoneyPrize),
-            () =>
-            {
-                _movingCoinAnimators.Remove(animator);
-                Destroy(animator.gameObject);
-            }));
+        animator.Fly(coins, () =>
+        {
+            _rewardClaimed.Raise();
+            _movingCoinAnimators.Remove(animator);
+            Destroy(animator.gameObject);
+        });
     }
 
+    /// <summary>Shows the keys held, ready to open chests.</summary>
     public void ChangeToKeys()
     {
-        _keys?.ResetKeys();
-        _remainingKey = 3;
+        _keys?.ShowKeys(Wallet.Keys);
         _rewardedVideoButton?.gameObject.SetActive(false);
         _noThanksButtonContainer?.SetActive(false);
         _noThanksButton?.gameObject.SetActive(false);
@@ -240,7 +250,7 @@ public sealed class SurpriseBoxPopup : PopupView
         _noThanksButton?.gameObject.SetActive(false);
         CoroutineController.DoAfterGivenTime(_noThanksWaitTime, () =>
         {
-            if (this.IsAlive() && _remainingKey <= 0 && !_closing)
+            if (this.IsAlive() && Wallet.Keys <= 0 && !_closing)
             {
                 _noThanksButton?.gameObject.SetActive(true);
             }
@@ -316,17 +326,6 @@ public sealed class SurpriseBoxPopup : PopupView
         }
     }
 
-    private void PayCoins(SurpriseBoxElement chest, bool isMoneyPrize)
-    {
-        if (chest.Data is not { } data)
-        {
-            return;
-        }
-
-        PlayerData.CurrencyAmount += (int)(isMoneyPrize ? data.MaxRewardAmount : data.RewardAmount);
-        _rewardClaimed.Raise();
-    }
-
     private void Puff(SurpriseBoxElement chest)
     {
         if (_puffParticle is null || !chest.IsAlive())
@@ -391,6 +390,7 @@ public sealed class SurpriseBoxPopup : PopupView
         }
 
         _watchedRewarded = true;
+        Wallet.AddKeys(Wallet.VideoKeys);
         ChangeToKeys();
     }
 }
