@@ -3,6 +3,7 @@ using Game.Scripts.Data;
 using Platform;
 using Platform.Tweening;
 using Platform.UI;
+using VoskStats;
 
 namespace Game.Scripts.Views.Elements;
 
@@ -56,6 +57,8 @@ public sealed class SliderButton : Behaviour
 
     private void Apply(bool on, bool animate)
     {
+        // A switch the player flips is in the save at once, not at the next periodic save.
+        using var commit = StatsCommit.Begin();
         if (_buttonType == SliderButtonType.Haptic)
         {
             PlayerData.HapticEnabled = on;

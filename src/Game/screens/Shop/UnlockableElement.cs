@@ -1,6 +1,7 @@
 using Game.Scripts.Data;
 using Platform;
 using Platform.UI;
+using VoskStats;
 
 namespace Game.Scripts.Views.Elements;
 
@@ -129,7 +130,12 @@ public sealed class UnlockableElement : Behaviour
 
     private void EquipSkin()
     {
-        _skinData?.Equip();
+        // The player's choice is in the save at once, not at the next periodic save.
+        using (StatsCommit.Begin())
+        {
+            _skinData?.Equip();
+        }
+
         UpdateElements();
     }
 
