@@ -1,7 +1,9 @@
+using System.Text;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Platform;
 using Platform.Content;
+using QorvexGM;
 using QorvexUtils;
 
 namespace Game.Scripts.Controllers;
@@ -26,6 +28,45 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
     public List<Mechanic> LevelMechanicsList => _levelMechanicsList;
 
     public IReadOnlyList<MechanicType> BannedList => _bannedList;
+
+    /// <summary>
+    /// The remote settings that switch every mechanic on, as JSON object text. Stored as a save's cached settings it
+    /// plays every level offline, as a first start against a server that switches them all on would.
+    /// </summary>
+    public static string AllSwitchesOnSettingsText
+    {
+        get
+        {
+            var text = new StringBuilder("{");
+            foreach (var type in _allTypes)
+            {
+                text.Append(text.Length > 1 ? "," : string.Empty).Append('"').Append(SwitchOf(type).RemoteKey).Append("\":true");
+            }
+
+            return text.Append('}').ToString();
+        }
+    }
+
+    /// <summary>The remote switch of <paramref name="type"/>; off, the type is banned.</summary>
+    public static RemoteBool SwitchOf(MechanicType type)
+    {
+        var config = GameConfig.Instance;
+        return type switch
+        {
+            MechanicType.FreePieces => config.IsFreePiecesMechanic,
+            MechanicType.LimitingWall => config.IsLimitingWallMechanic,
+            MechanicType.MultipleHitBalloon => config.IsMultipleHitBalloonMechanic,
+            MechanicType.PressurePlateInteractions => config.IsPressurePlateInteractionsMechanic,
+            MechanicType.Bomb => config.IsBombMechanic,
+            MechanicType.GravityZone => config.IsGravityZoneMechanic,
+            MechanicType.Multiplyer => config.IsMultiplyerMechanic,
+            MechanicType.WallBreakable => config.IsWallBreakableMechanic,
+            MechanicType.WallNonBounce => config.IsWallWallNonBounceMechanic,
+            MechanicType.Thorn => config.IsThornMechanic,
+            MechanicType.Rope => config.IsRopeMechanic,
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a mechanic type"),
+        };
+    }
 
     /// <summary>Bans, in type order, every mechanic whose remote switch is off.</summary>
     public void EditBannedListByRemoteValue() => EditBannedList(IsSwitchedOn);
@@ -123,25 +164,7 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
     {
     }
 
-    private static bool IsSwitchedOn(MechanicType type)
-    {
-        var config = GameConfig.Instance;
-        return type switch
-        {
-            MechanicType.FreePieces => config.IsFreePiecesMechanic,
-            MechanicType.LimitingWall => config.IsLimitingWallMechanic,
-            MechanicType.MultipleHitBalloon => config.IsMultipleHitBalloonMechanic,
-            MechanicType.PressurePlateInteractions => config.IsPressurePlateInteractionsMechanic,
-            MechanicType.Bomb => config.IsBombMechanic,
-            MechanicType.GravityZone => config.IsGravityZoneMechanic,
-            MechanicType.Multiplyer => config.IsMultiplyerMechanic,
-            MechanicType.WallBreakable => config.IsWallBreakableMechanic,
-            MechanicType.WallNonBounce => config.IsWallWallNonBounceMechanic,
-            MechanicType.Thorn => config.IsThornMechanic,
-            MechanicType.Rope => config.IsRopeMechanic,
-            _ => false,
-        };
-    }
+    private static bool IsSwitchedOn(MechanicType type) => SwitchOf(type);
 
     private Mechanic? Find(string name)
     {
