@@ -1,4 +1,7 @@
+using System.Reflection;
 using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Platform;
@@ -30,20 +33,58 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
     public IReadOnlyList<MechanicType> BannedList => _bannedList;
 
     /// <summary>
-    /// The remote settings that switch every mechanic on, as JSON object text. Stored as a save's cached settings it
-    /// plays every level offline, as a first start against a server that switches them all on would.
+    /// The settings text of a server that serves every tunable of the game and the SDK at its built-in value and
+    /// switches every mechanic on, as the reference server's new settings file does. Stored as a save's cached
+    /// settings it plays every level offline, as a first start against such a server would have left it.
     /// </summary>
     public static string AllSwitchesOnSettingsText
     {
         get
         {
-            var text = new StringBuilder("{");
-            foreach (var type in _allTypes)
+            var settings = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var key in QorRemoteKeys.All)
             {
-                text.Append(text.Length > 1 ? "," : string.Empty).Append('"').Append(SwitchOf(type).RemoteKey).Append("\":true");
+                settings[key.Key] = key.Default;
             }
 
-            return text.Append('}').ToString();
+            foreach (var tunable in typeof(GameConfig).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var variable = (RemoteVariable)tunable.GetValue(GameConfig.Instance)!;
+                settings[variable.RemoteKey] = variable.DefaultValue;
+            }
+
+            foreach (var type in _allTypes)
+            {
+                settings[SwitchOf(type).RemoteKey] = true;
+            }
+
+            using var stream = new MemoryStream();
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                json.WriteStartObject();
+                foreach (var (key, value) in settings)
+                {
+                    switch (value)
+                    {
+                        case bool flag:
+                            json.WriteBoolean(key, flag);
+                            break;
+                        case int number:
+                            json.WriteNumber(key, number);
+                            break;
+                        case float number:
+                            json.WriteNumber(key, number);
+                            break;
+                        default:
+                            json.WriteString(key, (string)value);
+                            break;
+                    }
+                }
+
+                json.WriteEndObject();
+            }
+
+            return Encoding.UTF8.GetString(stream.ToArray());
         }
     }
 

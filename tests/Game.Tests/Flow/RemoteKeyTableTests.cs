@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using QorvexBackend;
 using QorvexGM;
@@ -57,6 +58,29 @@ public sealed class RemoteKeyTableTests
         Assert.Equal(sdk.Distinct(StringComparer.Ordinal).Count(), sdk.Length);
         Assert.Empty(sdk.Intersect(GameTunables().Select(v => v.RemoteKey), StringComparer.Ordinal));
         Assert.Equal(13, sdk.Length);
+    }
+
+    [Fact]
+    public void TheCachedSettingsOfTheToolsThatPlayEveryLevel_AreWhatTheReferenceServerServes()
+    {
+        var served = ServedDefaults();
+        using var cached = JsonDocument.Parse(LevelMechanicManager.AllSwitchesOnSettingsText);
+        var keys = new List<string>();
+        foreach (var setting in cached.RootElement.EnumerateObject())
+        {
+            keys.Add(setting.Name);
+            var value = served[setting.Name];
+            Assert.True(
+                setting.Value.ValueKind == value.ValueKind && value.ValueKind switch
+                {
+                    JsonValueKind.Number => (float)setting.Value.GetDouble() == (float)value.GetDouble(),
+                    JsonValueKind.String => setting.Value.GetString() == value.GetString(),
+                    _ => true,
+                },
+                $"\"{setting.Name}\": cached {setting.Value.GetRawText()}, served {value.GetRawText()}");
+        }
+
+        Assert.Equal(served.Keys.Order(StringComparer.Ordinal), keys.Order(StringComparer.Ordinal));
     }
 
     private static IEnumerable<RemoteVariable> GameTunables() =>
