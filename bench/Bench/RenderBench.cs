@@ -10,6 +10,7 @@ using Platform;
 using Platform.App;
 using Platform.Raylib;
 using Platform.Storage;
+using QorvexGM;
 using QorvexNavigation;
 using VoskStats;
 
@@ -89,6 +90,9 @@ public sealed class RenderBench : IBenchmark
             PlayerStats.Initialize(PlayerData.Stats);
             PlayerData.TutorialWatched = true;
             PlayerData.PlayerLevel = ReferenceLevel;
+
+            // Cached as a server that switches every mechanic on leaves them, so the level is the same as in earlier runs.
+            PlayerPrefs.SetString(QorGmRemoteSettings.RemoteSettingsKey, LevelMechanicManager.AllSwitchesOnSettingsText);
             PlayerStats.SaveDirtyStats();
         }
         finally

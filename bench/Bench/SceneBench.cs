@@ -1,11 +1,13 @@
 using System.Numerics;
 using Game.Composition;
 using Game.Scripts.Behaviours;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views;
 using Platform;
 using Platform.App;
 using Platform.Storage;
+using QorvexGM;
 using QorvexNavigation;
 using VoskStats;
 
@@ -45,6 +47,9 @@ public sealed class SceneBench : IBenchmark
             PlayerData.TutorialWatched = true;
             PlayerData.IsFirstLevelTutorialWatched = true;
             PlayerData.PlayerLevel = PlayerLevel;
+
+            // Cached as a server that switches every mechanic on leaves them, so the level is the same as in earlier runs.
+            PlayerPrefs.SetString(QorGmRemoteSettings.RemoteSettingsKey, LevelMechanicManager.AllSwitchesOnSettingsText);
             PlayerStats.SaveDirtyStats();
             var scene = MainScene.Build();
             var level = WaitForLevel(host, scene, null);

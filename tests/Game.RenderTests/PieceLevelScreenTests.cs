@@ -7,6 +7,7 @@ using Platform;
 using Platform.App;
 using Platform.Raylib;
 using Platform.Storage;
+using QorvexGM;
 using QorvexNavigation;
 using VoskStats;
 
@@ -161,6 +162,9 @@ public sealed class PieceLevelScreenTests : IDisposable
 
             PlayerData.LevelStarInfo[playerLevel] = StarBehaviour.StarInfo.One;
             PlayerStats.SaveDirtyStats();
+
+            // Cached as a server that switches every mechanic on leaves them, so the level with pieces is in the list.
+            PlayerPrefs.SetString(QorGmRemoteSettings.RemoteSettingsKey, LevelMechanicManager.AllSwitchesOnSettingsText);
         }
         finally
         {

@@ -8,6 +8,7 @@ using Platform;
 using Platform.App;
 using Platform.Content;
 using Platform.Storage;
+using QorvexGM;
 using QorvexNavigation;
 using VoskStats;
 using StarInfo = Game.Scripts.Behaviours.StarBehaviour.StarInfo;
@@ -63,6 +64,9 @@ public static class LevelAttempt
         PlayerData.IsFirstLevelTutorialWatched = true;
         PlayerData.IsFirstAutoMapShown = true;
         PlayerStats.SaveDirtyStats();
+
+        // The settings a server that switches every mechanic on leaves cached, so a level with pieces is played.
+        PlayerPrefs.SetString(QorGmRemoteSettings.RemoteSettingsKey, LevelMechanicManager.AllSwitchesOnSettingsText);
         var scene = MainScene.Build();
         if (!tutorial)
         {

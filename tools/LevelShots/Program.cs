@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
 using Game.Scripts.Behaviours;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Platform.App;
 using Platform.Storage;
+using QorvexGM;
 using VoskStats;
 
 namespace Tools.LevelShots;
@@ -188,6 +190,10 @@ public static class Program
                 // The map opens by itself on levels 16, 31, 46, …; the shot is of the level.
                 PlayerData.MapShowedCount = level / 15;
                 PlayerData.IsFirstLevelTutorialWatched = true;
+
+                // Cached as a server that switches every mechanic on leaves them, so every level is in the list.
+                PlayerPrefs.SetString(QorGmRemoteSettings.RemoteSettingsKey, LevelMechanicManager.AllSwitchesOnSettingsText);
+
                 for (var earlier = 1; earlier < level; earlier++)
                 {
                     PlayerData.LevelStarInfo[earlier] = StarBehaviour.StarInfo.Two;

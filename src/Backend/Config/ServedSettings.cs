@@ -104,7 +104,10 @@ public sealed class ServedSettings
         return new ServedSettings(gameSettings, remote.ToJsonString(Json.SerializerOptions), test, country, quality);
     }
 
-    /// <summary>The settings file of a new game: every game setting and the tunables the game and SDK read, at their built-in values.</summary>
+    /// <summary>
+    /// The settings file of a new game: every game setting and every tunable the game and SDK read, at their built-in
+    /// values except the mechanic switches, which it turns on.
+    /// </summary>
     public static string DefaultText()
     {
         var root = new JsonObject
@@ -171,12 +174,17 @@ public sealed class ServedSettings
         ["idfaAuthorizationWithCustomUi"] = false,
         ["idfaAuthorizationInterval"] = 3,
         ["idfaAuthorizationInitialThreshold"] = 1,
+        ["idfaAuthorizationHeader"] = "<b><color=#02CE55>Allow now</color></b>, so you will not be distracted by random ads later!",
+        ["idfaAuthorizationDesc"] = "97% of users want to see tailored ads.",
         ["rateUsEnabled"] = true,
         ["rateUsInterval"] = 3,
         ["rateUsInitialThreshold"] = 2,
         ["isOrtographicProjection"] = false,
         ["firstFailPowerupThreshold"] = 2,
         ["secondFailPowerupThreshold"] = 5,
+
+        // The game keeps a level with an optional mechanic out of its list until the server switches the mechanic on;
+        // a new server switches them all on, so its players get every level.
         ["isFreePiecesMechanic"] = true,
         ["isLimitingWallMechanic"] = true,
         ["isMultipleHitBalloonMechanic"] = true,

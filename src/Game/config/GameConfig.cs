@@ -69,28 +69,28 @@ public sealed class GameConfig
 
     public readonly RemoteString LevelList = new("levelList", DefaultLevelList);
 
-    // The shipped levels hold these pieces: each is on until the remote settings switch it off.
-    public readonly RemoteBool IsFreePiecesMechanic = new("isFreePiecesMechanic", true);
+    // Optional mechanics: a level holding one stays out of the level list until the remote settings switch it on.
+    public readonly RemoteBool IsFreePiecesMechanic = new("isFreePiecesMechanic", false);
 
-    public readonly RemoteBool IsLimitingWallMechanic = new("isLimitingWallMechanic", true);
+    public readonly RemoteBool IsLimitingWallMechanic = new("isLimitingWallMechanic", false);
 
-    public readonly RemoteBool IsMultipleHitBalloonMechanic = new("isMultipleHitBalloonMechanic", true);
+    public readonly RemoteBool IsMultipleHitBalloonMechanic = new("isMultipleHitBalloonMechanic", false);
 
-    public readonly RemoteBool IsPressurePlateInteractionsMechanic = new("isPressurePlateInteractionsMechanic", true);
+    public readonly RemoteBool IsPressurePlateInteractionsMechanic = new("isPressurePlateInteractionsMechanic", false);
 
-    public readonly RemoteBool IsBombMechanic = new("isBombMechanic", true);
+    public readonly RemoteBool IsBombMechanic = new("isBombMechanic", false);
 
-    public readonly RemoteBool IsGravityZoneMechanic = new("isGravityZoneMechanic", true);
+    public readonly RemoteBool IsGravityZoneMechanic = new("isGravityZoneMechanic", false);
 
-    public readonly RemoteBool IsMultiplyerMechanic = new("isMultiplyerMechanic", true);
+    public readonly RemoteBool IsMultiplyerMechanic = new("isMultiplyerMechanic", false);
 
-    public readonly RemoteBool IsWallBreakableMechanic = new("isWallBreakableMechanic", true);
+    public readonly RemoteBool IsWallBreakableMechanic = new("isWallBreakableMechanic", false);
 
-    public readonly RemoteBool IsWallWallNonBounceMechanic = new("isWallNonBounceMechanic", true);
+    public readonly RemoteBool IsWallWallNonBounceMechanic = new("isWallNonBounceMechanic", false);
 
-    public readonly RemoteBool IsThornMechanic = new("isThornMechanic", true);
+    public readonly RemoteBool IsThornMechanic = new("isThornMechanic", false);
 
-    public readonly RemoteBool IsRopeMechanic = new("isRopeMechanic", true);
+    public readonly RemoteBool IsRopeMechanic = new("isRopeMechanic", false);
 
     private GameConfig()
     {

@@ -1,7 +1,12 @@
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Platform;
 using Platform.Content;
+using QorvexGM;
 using QorvexUtils;
 
 namespace Game.Scripts.Controllers;
@@ -26,6 +31,83 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
     public List<Mechanic> LevelMechanicsList => _levelMechanicsList;
 
     public IReadOnlyList<MechanicType> BannedList => _bannedList;
+
+    /// <summary>
+    /// The settings text of a server that serves every tunable of the game and the SDK at its built-in value and
+    /// switches every mechanic on, as the reference server's new settings file does. Stored as a save's cached
+    /// settings it plays every level offline, as a first start against such a server would have left it.
+    /// </summary>
+    public static string AllSwitchesOnSettingsText
+    {
+        get
+        {
+            var settings = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var key in QorRemoteKeys.All)
+            {
+                settings[key.Key] = key.Default;
+            }
+
+            foreach (var tunable in typeof(GameConfig).GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                var variable = (RemoteVariable)tunable.GetValue(GameConfig.Instance)!;
+                settings[variable.RemoteKey] = variable.DefaultValue;
+            }
+
+            foreach (var type in _allTypes)
+            {
+                settings[SwitchOf(type).RemoteKey] = true;
+            }
+
+            using var stream = new MemoryStream();
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            {
+                json.WriteStartObject();
+                foreach (var (key, value) in settings)
+                {
+                    switch (value)
+                    {
+                        case bool flag:
+                            json.WriteBoolean(key, flag);
+                            break;
+                        case int number:
+                            json.WriteNumber(key, number);
+                            break;
+                        case float number:
+                            json.WriteNumber(key, number);
+                            break;
+                        default:
+                            json.WriteString(key, (string)value);
+                            break;
+                    }
+                }
+
+                json.WriteEndObject();
+            }
+
+            return Encoding.UTF8.GetString(stream.ToArray());
+        }
+    }
+
+    /// <summary>The remote switch of <paramref name="type"/>; off, the type is banned.</summary>
+    public static RemoteBool SwitchOf(MechanicType type)
+    {
+        var config = GameConfig.Instance;
+        return type switch
+        {
+            MechanicType.FreePieces => config.IsFreePiecesMechanic,
+            MechanicType.LimitingWall => config.IsLimitingWallMechanic,
+            MechanicType.MultipleHitBalloon => config.IsMultipleHitBalloonMechanic,
+            MechanicType.PressurePlateInteractions => config.IsPressurePlateInteractionsMechanic,
+            MechanicType.Bomb => config.IsBombMechanic,
+            MechanicType.GravityZone => config.IsGravityZoneMechanic,
+            MechanicType.Multiplyer => config.IsMultiplyerMechanic,
+            MechanicType.WallBreakable => config.IsWallBreakableMechanic,
+            MechanicType.WallNonBounce => config.IsWallWallNonBounceMechanic,
+            MechanicType.Thorn => config.IsThornMechanic,
+            MechanicType.Rope => config.IsRopeMechanic,
+            _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a mechanic type"),
+        };
+    }
 
     /// <summary>Bans, in type order, every mechanic whose remote switch is off.</summary>
     public void EditBannedListByRemoteValue() => EditBannedList(IsSwitchedOn);
@@ -123,25 +205,7 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
     {
     }
 
-    private static bool IsSwitchedOn(MechanicType type)
-    {
-        var config = GameConfig.Instance;
-        return type switch
-        {
-            MechanicType.FreePieces => config.IsFreePiecesMechanic,
-            MechanicType.LimitingWall => config.IsLimitingWallMechanic,
-            MechanicType.MultipleHitBalloon => config.IsMultipleHitBalloonMechanic,
-            MechanicType.PressurePlateInteractions => config.IsPressurePlateInteractionsMechanic,
-            MechanicType.Bomb => config.IsBombMechanic,
-            MechanicType.GravityZone => config.IsGravityZoneMechanic,
-            MechanicType.Multiplyer => config.IsMultiplyerMechanic,
-            MechanicType.WallBreakable => config.IsWallBreakableMechanic,
-            MechanicType.WallNonBounce => config.IsWallWallNonBounceMechanic,
-            MechanicType.Thorn => config.IsThornMechanic,
-            MechanicType.Rope => config.IsRopeMechanic,
-            _ => false,
-        };
-    }
+    private static bool IsSwitchedOn(MechanicType type) => SwitchOf(type);
 
     private Mechanic? Find(string name)
     {

@@ -118,9 +118,9 @@ public class QorAdController : SingletonBehaviour<QorAdController>
     /// <summary>The mediation wrapper on this object, or null when there is none.</summary>
     public QorAd? Wrapper => _wrapper.IsAlive() ? _wrapper : _wrapper = GetComponent<QorAd>();
 
-    public int InterstitialCooldown => _interstitialCooldown ??= new RemoteInt("interstitialCooldown", 30);
+    public int InterstitialCooldown => _interstitialCooldown ??= new RemoteInt(QorRemoteKeys.InterstitialCooldown);
 
-    public int InterstitialCooldownForFirstSession => _interstitialCooldownForFirstSession ??= new RemoteInt("postponeInterstitialsOnFirstSession", 120);
+    public int InterstitialCooldownForFirstSession => _interstitialCooldownForFirstSession ??= new RemoteInt(QorRemoteKeys.InterstitialCooldownForFirstSession);
 
     public DateTime NextInterstitalDate { get; private set; }
 

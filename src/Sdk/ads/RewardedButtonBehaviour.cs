@@ -45,7 +45,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
     public bool IsInteractable => RewardedButton.IsAlive() && RewardedButton.interactable;
 
     /// <summary>Seconds a ready video may take to start before the request counts as aborted.</summary>
-    public float RewardedStartTimeout => _rewardedStartTimeout ??= new RemoteFloat("rewardedStartTimeout", 5f);
+    public float RewardedStartTimeout => _rewardedStartTimeout ??= new RemoteFloat(QorRemoteKeys.RewardedStartTimeout);
 
     public void ToggleRewardedButton(bool toggle)
     {

@@ -78,6 +78,22 @@ public abstract class QorAnalyticsConnectorBase : IDisposable
         }
     }
 
+    /// <summary>
+    /// The event a service receives for an ad request's result: "BannerWatched" for a filled banner, none for any
+    /// other format or result.
+    /// </summary>
+    public static string? AdRequestEventName(AdFormat adFormat, AdNetworkResult adNetworkResult) =>
+        adFormat == AdFormat.Banner && adNetworkResult == AdNetworkResult.Fill ? "BannerWatched" : null;
+
+    /// <summary>Reports the event of <see cref="AdRequestEventName"/> for the format and result given, if there is one.</summary>
+    protected void ReportAdRequestResult(AdFormat adFormat, AdNetworkResult adNetworkResult)
+    {
+        if (AdRequestEventName(adFormat, adNetworkResult) is { } eventName)
+        {
+            Report(eventName, null, null);
+        }
+    }
+
     protected void ReportRewardedVideoDetails(string videoSource, AdUserResult adUserResult) =>
         Report("RewardedVideoDetails", null, new Dictionary<string, object> { ["Reason"] = videoSource, ["Result"] = adUserResult });
 }

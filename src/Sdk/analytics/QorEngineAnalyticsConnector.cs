@@ -37,7 +37,7 @@ public sealed class QorEngineAnalyticsConnector : QorAnalyticsConnectorBase
     public override void OnAdRequestResult(AdFormat adFormat, AdNetworkResult adNetworkResult)
     {
         base.OnAdRequestResult(adFormat, adNetworkResult);
-        Report("BannerWatched", null, null);
+        ReportAdRequestResult(adFormat, adNetworkResult);
     }
 
     public override void OnRewardedVideoFinished(string videoSource, AdUserResult adUserResult)

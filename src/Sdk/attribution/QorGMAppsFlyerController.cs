@@ -399,9 +399,9 @@ public sealed class QorGMAppsFlyerController : SingletonBehaviour<QorGMAppsFlyer
 
     private void OnAdRequestResult(AdFormat adFormat, AdNetworkResult adNetworkResult)
     {
-        if (adFormat == AdFormat.Banner && adNetworkResult == AdNetworkResult.Fill)
+        if (QorAnalyticsConnectorBase.AdRequestEventName(adFormat, adNetworkResult) is { } eventName)
         {
-            Report("BannerWatched", null);
+            Report(eventName, null);
         }
     }
 

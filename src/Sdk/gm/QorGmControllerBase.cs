@@ -106,8 +106,8 @@ public abstract class QorGmControllerBase : SingletonBehaviour<QorGmControllerBa
         set => PlayerPrefs.SetFloat(CustomBuildNumberKey, value);
     }
 
-    /// <summary>Whether tracking authorization is asked for once initialized ("idfaAuthenticationOnInitialize").</summary>
-    public RemoteBool IdfaAuthenticationOnInitialize => _idfaAuthenticationOnInitialize ??= new RemoteBool("idfaAuthenticationOnInitialize", true);
+    /// <summary>Whether tracking authorization is asked for once initialized.</summary>
+    public RemoteBool IdfaAuthenticationOnInitialize => _idfaAuthenticationOnInitialize ??= new RemoteBool(QorRemoteKeys.IdfaAuthenticationOnInitialize);
 
     /// <summary>True until the first physics step has passed: pause and focus are not announced before.</summary>
     public bool IsOnFirstFrame => _firstFrame;

@@ -16,9 +16,6 @@ public static class QorRateUsController
     public const string TotalTryCountKey = "rateUsTotalTryCount";
     public const string InGameInitialShownKey = "rateUsInGameInitialShown";
     public const string RateUsShownKey = "qorvexRateUsShown";
-    public const string IntervalKey = "rateUsInterval";
-    public const string EnabledKey = "rateUsEnabled";
-    public const string InitialThresholdKey = "rateUsInitialThreshold";
 
     private static readonly QorLog _log = new("QorRateUsController", DebugLevels.Debug);
     private static readonly EngineValue<IStoreReviewClient?> _reviewClient = new(initial: null);
@@ -208,9 +205,9 @@ public static class QorRateUsController
     /// <summary>The three remote switches of the cadence.</summary>
     private sealed class Cadence : IDisposable
     {
-        private readonly RemoteInt _interval = new(IntervalKey, 3);
-        private readonly RemoteBool _enabled = new(EnabledKey, true);
-        private readonly RemoteInt _initialThreshold = new(InitialThresholdKey, 2);
+        private readonly RemoteInt _interval = new(QorRemoteKeys.RateUsInterval);
+        private readonly RemoteBool _enabled = new(QorRemoteKeys.RateUsEnabled);
+        private readonly RemoteInt _initialThreshold = new(QorRemoteKeys.RateUsInitialThreshold);
 
         public int Interval => _interval;
 

@@ -104,8 +104,8 @@ public sealed class IDFAAuthorizationOverlay : OverlayView
 
     protected override void Awake()
     {
-        _header = new RemoteString("idfaAuthorizationHeader", "<b><color=#02CE55>Allow now</color></b>, so you will not be distracted by random ads later!");
-        _description = new RemoteString("idfaAuthorizationDesc", "97% of users want to see tailored ads.");
+        _header = new RemoteString(QorRemoteKeys.IdfaAuthorizationHeader);
+        _description = new RemoteString(QorRemoteKeys.IdfaAuthorizationDescription);
         _glowColor = _glow?.color ?? Color.white;
     }
 

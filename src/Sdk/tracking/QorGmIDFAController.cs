@@ -65,10 +65,10 @@ public static class QorGmIDFAController
     /// <summary>Creates the remote switches (once per process: they follow the one provider).</summary>
     public static void Initialize()
     {
-        _authorizationInterval ??= new RemoteInt("idfaAuthorizationInterval", 3);
-        _authorizationInitialThreshold ??= new RemoteInt("idfaAuthorizationInitialThreshold", 1);
-        _authorizationEnabled ??= new RemoteBool("idfaAuthorizationEnabled", true);
-        _authorizationWithCustomUi ??= new RemoteBool("idfaAuthorizationWithCustomUi", false);
+        _authorizationInterval ??= new RemoteInt(QorRemoteKeys.IdfaAuthorizationInterval);
+        _authorizationInitialThreshold ??= new RemoteInt(QorRemoteKeys.IdfaAuthorizationInitialThreshold);
+        _authorizationEnabled ??= new RemoteBool(QorRemoteKeys.IdfaAuthorizationEnabled);
+        _authorizationWithCustomUi ??= new RemoteBool(QorRemoteKeys.IdfaAuthorizationWithCustomUi);
     }
 
     public static bool IsAuthorizationNeeded()

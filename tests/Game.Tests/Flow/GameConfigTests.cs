@@ -32,17 +32,17 @@ public sealed class GameConfigTests
         ("FirstFailPowerupThreshold", "firstFailPowerupThreshold", typeof(RemoteInt), 2),
         ("SecondFailPowerupThreshold", "secondFailPowerupThreshold", typeof(RemoteInt), 5),
         ("LevelList", "levelList", typeof(RemoteString), GameConfig.DefaultLevelList),
-        ("IsFreePiecesMechanic", "isFreePiecesMechanic", typeof(RemoteBool), true),
-        ("IsLimitingWallMechanic", "isLimitingWallMechanic", typeof(RemoteBool), true),
-        ("IsMultipleHitBalloonMechanic", "isMultipleHitBalloonMechanic", typeof(RemoteBool), true),
-        ("IsPressurePlateInteractionsMechanic", "isPressurePlateInteractionsMechanic", typeof(RemoteBool), true),
-        ("IsBombMechanic", "isBombMechanic", typeof(RemoteBool), true),
-        ("IsGravityZoneMechanic", "isGravityZoneMechanic", typeof(RemoteBool), true),
-        ("IsMultiplyerMechanic", "isMultiplyerMechanic", typeof(RemoteBool), true),
-        ("IsWallBreakableMechanic", "isWallBreakableMechanic", typeof(RemoteBool), true),
-        ("IsWallWallNonBounceMechanic", "isWallNonBounceMechanic", typeof(RemoteBool), true),
-        ("IsThornMechanic", "isThornMechanic", typeof(RemoteBool), true),
-        ("IsRopeMechanic", "isRopeMechanic", typeof(RemoteBool), true),
+        ("IsFreePiecesMechanic", "isFreePiecesMechanic", typeof(RemoteBool), false),
+        ("IsLimitingWallMechanic", "isLimitingWallMechanic", typeof(RemoteBool), false),
+        ("IsMultipleHitBalloonMechanic", "isMultipleHitBalloonMechanic", typeof(RemoteBool), false),
+        ("IsPressurePlateInteractionsMechanic", "isPressurePlateInteractionsMechanic", typeof(RemoteBool), false),
+        ("IsBombMechanic", "isBombMechanic", typeof(RemoteBool), false),
+        ("IsGravityZoneMechanic", "isGravityZoneMechanic", typeof(RemoteBool), false),
+        ("IsMultiplyerMechanic", "isMultiplyerMechanic", typeof(RemoteBool), false),
+        ("IsWallBreakableMechanic", "isWallBreakableMechanic", typeof(RemoteBool), false),
+        ("IsWallWallNonBounceMechanic", "isWallNonBounceMechanic", typeof(RemoteBool), false),
+        ("IsThornMechanic", "isThornMechanic", typeof(RemoteBool), false),
+        ("IsRopeMechanic", "isRopeMechanic", typeof(RemoteBool), false),
     };
 
     [Fact]
@@ -66,15 +66,15 @@ public sealed class GameConfigTests
     }
 
     [Fact]
-    public void WithoutRemoteSettings_TheCoreFeaturesAndTheShippedPiecesAreOn_AndTheOptionalOnesOff()
+    public void WithoutRemoteSettings_TheCoreFeaturesAreOn_AndTheOptionalOnesAndEveryMechanicOff()
     {
         var config = GameConfig.Instance;
         Assert.True(config.IsSlowMechanicActive && config.IsMapActive && config.StarProgressVisibility
             && config.IsTutorialLevelActive && config.SurpriseBoxEnabled && config.IsShopButtonActive);
-        Assert.True(config.IsFreePiecesMechanic && config.IsLimitingWallMechanic && config.IsMultipleHitBalloonMechanic
-            && config.IsPressurePlateInteractionsMechanic && config.IsBombMechanic && config.IsGravityZoneMechanic
-            && config.IsMultiplyerMechanic && config.IsWallBreakableMechanic && config.IsWallWallNonBounceMechanic
-            && config.IsThornMechanic && config.IsRopeMechanic);
+        Assert.False(config.IsFreePiecesMechanic || config.IsLimitingWallMechanic || config.IsMultipleHitBalloonMechanic
+            || config.IsPressurePlateInteractionsMechanic || config.IsBombMechanic || config.IsGravityZoneMechanic
+            || config.IsMultiplyerMechanic || config.IsWallBreakableMechanic || config.IsWallWallNonBounceMechanic
+            || config.IsThornMechanic || config.IsRopeMechanic);
         Assert.False(config.IsBallRethrowMechanicActive || config.IsOrtographicProjection);
         Assert.Equal(50, (int)config.OneStarPercent);
         Assert.Equal(0.7f, (float)config.SurpriseBoxMinCoinMultiplier);

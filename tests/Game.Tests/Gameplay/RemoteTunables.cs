@@ -1,3 +1,5 @@
+using Game.Scripts.Behaviours;
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using QorvexGM;
 
@@ -23,6 +25,26 @@ internal sealed class RemoteTunables : QorRemoteSettingsProvider, IDisposable
         QorGm.UseRemoteSettings(this);
         GameConfig.Rebind();
         SetRemoteSettingsReceived(true);
+    }
+
+    /// <summary>
+    /// Every mechanic switched on, as a server that plays every level serves it, with <paramref name="more"/> on top;
+    /// for a test that plays or counts the shipped levels holding pieces.
+    /// </summary>
+    public static RemoteTunables EveryMechanicOn(Dictionary<string, object>? more = null)
+    {
+        var settings = new Dictionary<string, object>();
+        foreach (var type in Enum.GetValues<MechanicType>())
+        {
+            settings[LevelMechanicManager.SwitchOf(type).RemoteKey] = true;
+        }
+
+        foreach (var (key, value) in more ?? new())
+        {
+            settings[key] = value;
+        }
+
+        return new RemoteTunables(settings);
     }
 
     public override bool HasKey(string key) => IsRemoteSettingsReceived && _settings.ContainsKey(key);

@@ -61,18 +61,7 @@ public sealed class LevelListTests
             new Mechanic { LevelName = "903-medium", MechanicTypeList = { MechanicType.Bomb } },
         });
 
-        // Without remote settings every shipped piece is on.
-        manager.EditBannedListByRemoteValue();
-        Assert.Empty(manager.BannedList);
-        Assert.True(manager.CanTheLevelBeAddedToTheList("901-hard"));
-
-        var off = new Dictionary<string, object>();
-        foreach (var key in _switchKeys)
-        {
-            off[key] = false;
-        }
-
-        using var tunables = new RemoteTunables(off);
+        // Without remote settings every mechanic is off.
         manager.EditBannedListByRemoteValue();
         Assert.Equal(Enum.GetValues<MechanicType>(), manager.BannedList);
         Assert.False(manager.CanTheLevelBeAddedToTheList("901-hard"));
@@ -82,6 +71,17 @@ public sealed class LevelListTests
 
         session.InGame.BuildLevelList("901-hard,902-easy,903-medium,904-hard");
         Assert.Equal(new[] { "902-easy", "904-hard" }, session.InGame.Levels);
+
+        var on = new Dictionary<string, object>();
+        foreach (var key in _switchKeys)
+        {
+            on[key] = true;
+        }
+
+        using var tunables = new RemoteTunables(on);
+        manager.EditBannedListByRemoteValue();
+        Assert.Empty(manager.BannedList);
+        Assert.True(manager.CanTheLevelBeAddedToTheList("901-hard"));
 
         manager.EditBannedList(type => type == MechanicType.Bomb);
         Assert.True(manager.CanTheLevelBeAddedToTheList("903-medium"));

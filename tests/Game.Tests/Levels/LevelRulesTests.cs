@@ -28,6 +28,7 @@ public sealed class LevelRulesTests
     public void LevelInitializer_FillsPassedLevelsWithOneStar_AndPicksThePlayerLevel()
     {
         using var session = new SessionScene();
+        using var mechanics = RemoteTunables.EveryMechanicOn();
         session.Seed(6);
         session.Start();
 
@@ -42,7 +43,7 @@ public sealed class LevelRulesTests
     public void LevelInitializer_BeyondTheList_ClampsThePlayerLevel_AndReplaysTheLowestStarLevel(int[] stars, int expected)
     {
         using var session = new SessionScene();
-        using var tunables = new RemoteTunables(new() { ["levelList"] = FirstEntries(20) });
+        using var tunables = RemoteTunables.EveryMechanicOn(new() { ["levelList"] = FirstEntries(20) });
         var all = Enumerable.Repeat(StarInfo.Three, 20).ToArray();
         for (var i = 0; i < stars.Length; i++)
         {
@@ -62,7 +63,7 @@ public sealed class LevelRulesTests
     public void APlayerOnTheLastLevel_NotYetWon_PlaysIt_WhateverTheEarlierStars(bool everyEarlierLevelThreeStars, string expected)
     {
         using var session = new SessionScene();
-        using var tunables = new RemoteTunables(new() { ["levelList"] = FirstEntries(20) });
+        using var tunables = RemoteTunables.EveryMechanicOn(new() { ["levelList"] = FirstEntries(20) });
         var earlier = Enumerable.Repeat(StarInfo.Three, 19).ToArray();
         if (!everyEarlierLevelThreeStars)
         {
@@ -83,7 +84,7 @@ public sealed class LevelRulesTests
     public void TheLevelReached_IsKeptOnReopening_MeasuredAgainstTheListInForce(int remoteEntries, int saved, string expected)
     {
         using var session = new SessionScene();
-        using var tunables = remoteEntries > 0 ? new RemoteTunables(new() { ["levelList"] = FirstEntries(remoteEntries) }) : null;
+        using var tunables = RemoteTunables.EveryMechanicOn(remoteEntries > 0 ? new() { ["levelList"] = FirstEntries(remoteEntries) } : null);
         session.Seed(saved, Enumerable.Repeat(StarInfo.Two, saved - 1).ToArray());
         session.Start();
 

@@ -13,9 +13,7 @@ public sealed class MapTests
     public void TheMap_ShowsPlayedLevelsGreenWithStars_TheNextYellow_TheRestGreyAndLocked_AndHidesButtonsBeyondTheList()
     {
         using var session = new SessionScene();
-
-        // Level 10 holds a rope: with its switch off (the default) the map has only 19 levels.
-        using var mechanics = new Gameplay.RemoteTunables(new() { ["isRopeMechanic"] = true });
+        using var mechanics = Gameplay.RemoteTunables.EveryMechanicOn();
         session.Seed(6, StarInfo.Three, StarInfo.One, StarInfo.Two, StarInfo.Three, StarInfo.One);
         session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
         var map = session.Scene.Map;

@@ -1,9 +1,10 @@
+using Game.Scripts.Data;
 using Game.Tests.Gameplay;
 using Game.Tests.Session;
 
 namespace Game.Tests.Pieces;
 
-/// <summary>The remote mechanic switches against the shipped levels and their committed mechanic table.</summary>
+/// <summary>The remote mechanic switches against the shipped levels (the first twenty designs) and their committed mechanic table.</summary>
 public sealed class MechanicSwitchTests
 {
     private static readonly string[] _designs =
@@ -19,7 +20,7 @@ public sealed class MechanicSwitchTests
     public void SwitchingAMechanicOff_LeavesOutExactlyTheShippedLevelsThatHoldIt(string key, string[] holding)
     {
         using var session = new SessionScene();
-        using var tunables = new RemoteTunables(new() { [key] = false });
+        using var tunables = RemoteTunables.EveryMechanicOn(new() { [key] = false });
         session.Seed(1);
         session.Start();
 
@@ -28,13 +29,27 @@ public sealed class MechanicSwitchTests
         Assert.All(_designs.Except(holding), entry => Assert.Contains(entry, played));
     }
 
-    [Fact]
-    public void WithTheDefaults_EveryShippedLevelIsPlayed()
+    [Theory]
+    [InlineData(null, new[] { "1-easy", "2-easy", "3-easy", "4-easy", "5-easy", "12-hard", "14-easy", "17-easy" })]
+    [InlineData("isBombMechanic", new[] { "1-easy", "2-easy", "3-easy", "4-easy", "5-easy", "7-medium", "12-hard", "14-easy", "17-easy", "19-medium" })]
+    public void WithTheBuiltInSwitches_OnlyLevelsWithoutPiecesArePlayed_AndASwitchTurnedOnAdmitsItsLevels(string? on, string[] played)
     {
         using var session = new SessionScene();
+        using var tunables = on is null ? null : new RemoteTunables(new() { [on] = true });
         session.Seed(1);
         session.Start();
 
-        Assert.All(_designs, entry => Assert.Contains(entry, session.InGame.Levels));
+        Assert.Equal(played, session.InGame.Levels.Where(_designs.Contains));
+    }
+
+    [Fact]
+    public void AServerSwitchingEveryMechanicOn_PlaysEveryShippedLevel()
+    {
+        using var session = new SessionScene();
+        using var tunables = RemoteTunables.EveryMechanicOn();
+        session.Seed(1);
+        session.Start();
+
+        Assert.Equal(GameConfig.DefaultLevelList.Split(','), session.InGame.Levels);
     }
 }

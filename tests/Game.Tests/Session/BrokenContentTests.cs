@@ -55,6 +55,7 @@ public sealed class BrokenContentTests : IDisposable
     {
         Break(breakage);
         using var session = Seeded();
+        using var mechanics = Gameplay.RemoteTunables.EveryMechanicOn();
 
         session.Start();
 

@@ -61,9 +61,7 @@ public sealed class SessionLoopTests
     public void WinningTheLastLevel_KeepsThePlayerLevel_AndContinuesWithTheLowestLevelWithoutThreeStars()
     {
         using var session = new SessionScene();
-
-        // Level 10 holds a rope: with its switch off (the default) the list has only 19 levels.
-        using var mechanics = new Gameplay.RemoteTunables(new() { ["isRopeMechanic"] = true });
+        using var mechanics = Gameplay.RemoteTunables.EveryMechanicOn();
         var list = Platform.Content.Resources.Load<MechanicTable>(MechanicTable.ResourcePath)!.LevelList;
         var count = list.Count;
         var stars = Enumerable.Repeat(Three, count - 2).ToArray();
@@ -146,6 +144,7 @@ public sealed class SessionLoopTests
     public void ALevelChange_CoversTheScreenFirst_ThenSwapsTheLevel_ThenUncovers(string how)
     {
         using var session = new SessionScene();
+        using var mechanics = Gameplay.RemoteTunables.EveryMechanicOn();
         session.Seed(6, Three, Three, Three, Three, Three);
         session.Start();
         var crossfade = session.Scene.Crossfade;

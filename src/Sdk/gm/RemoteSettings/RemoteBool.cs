@@ -8,6 +8,11 @@ public sealed class RemoteBool : RemoteVariable
     {
     }
 
+    public RemoteBool(RemoteKey<bool> key)
+        : this(key.Key, key.Default)
+    {
+    }
+
     public bool Default => (bool)DefaultValue;
 
     public static implicit operator bool(RemoteBool variable) => (bool)variable.Value;

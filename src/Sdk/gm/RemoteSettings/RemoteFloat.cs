@@ -10,6 +10,11 @@ public sealed class RemoteFloat : RemoteVariable
     {
     }
 
+    public RemoteFloat(RemoteKey<float> key)
+        : this(key.Key, key.Default)
+    {
+    }
+
     public float Default => (float)DefaultValue;
 
     public static implicit operator float(RemoteFloat variable) => (float)variable.Value;

@@ -10,6 +10,11 @@ public sealed class RemoteInt : RemoteVariable
     {
     }
 
+    public RemoteInt(RemoteKey<int> key)
+        : this(key.Key, key.Default)
+    {
+    }
+
     public int Default => (int)DefaultValue;
 
     public static implicit operator int(RemoteInt variable) => (int)variable.Value;

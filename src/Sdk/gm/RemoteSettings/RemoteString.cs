@@ -8,6 +8,11 @@ public sealed class RemoteString : RemoteVariable
     {
     }
 
+    public RemoteString(RemoteKey<string> key)
+        : this(key.Key, key.Default)
+    {
+    }
+
     public string Default => (string)DefaultValue;
 
     public static implicit operator string(RemoteString variable) => (string)variable.Value;

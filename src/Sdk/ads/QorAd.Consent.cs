@@ -1,0 +1,116 @@
+using System.Globalization;
+using Platform;
+using Platform.Storage;
+using QorvexGM;
+using QorvexUtils;
+
+namespace QorvexAd;
+
+public sealed partial class QorAd
+{
+    public const string UserConsentKey = "qorAd_userConsent";
+
+    private static readonly EngineEvent _consentTriggered = new();
+
+    private Action? _pendingConsentCallback;
+    private bool _statusSubscribed;
+
+    /// <summary>Raised when the user must be asked for consent; the consent screen answers through <see cref="SetConsent"/>.</summary>
+    public static event Action? ConsentTriggered
+    {
+        add => _consentTriggered.Add(value);
+        remove => _consentTriggered.Remove(value);
+    }
+
+    /// <summary>The stored answer.</summary>
+    public ConsentStatus UserConsent => (ConsentStatus)Math.Clamp(PlayerPrefs.GetInt(UserConsentKey, 0), -1, 1);
+
+    public void SetConsent(bool value, bool save = true)
+    {
+        _log.Debug(string.Format(CultureInfo.InvariantCulture, "Set Consent: {0}", value));
+        Sdk.SetConsent(value);
+        if (save)
+        {
+            PlayerPrefs.SetInt(UserConsentKey, value ? 1 : -1);
+        }
+
+        var callback = _pendingConsentCallback;
+        _pendingConsentCallback = null;
+        callback?.Invoke();
+    }
+
+    private void HandleConsent(Action callback)
+    {
+        _pendingConsentCallback = callback;
+        switch (UserConsent)
+        {
+            case ConsentStatus.Rejected:
+                _log.Debug("User does not have consent.");
+                SetConsent(false);
+                return;
+            case ConsentStatus.Consented:
+                _log.Debug("User already has consent.");
+                SetConsent(true);
+                return;
+        }
+
+        _log.Debug("Handling the consent.");
+        if (!_statusSubscribed)
+        {
+            _statusSubscribed = true;
+            QorGm.StatusChanged += OnBackendStatusChanged;
+        }
+
+        QorGm.DoAfterInitialized(InternalHandleConsent);
+    }
+
+    private void OnBackendStatusChanged(InitializationStatus status)
+    {
+        if (status == InitializationStatus.Failed && !IsInitialized)
+        {
+            SetConsent(true, save: false);
+        }
+    }
+
+    internal void InternalHandleConsent(Dictionary<string, object?> parameters, QorGmGameSettings settings)
+    {
+        _log.Debug("Internal consent handle process.");
+        if (IsInitialized)
+        {
+            return;
+        }
+
+        if (parameters.TryGetValue("countryCode", out var value) && value?.ToString() is { } country)
+        {
+            if (string.Equals(country, "US", StringComparison.OrdinalIgnoreCase))
+            {
+                _log.Debug("Player is in US");
+                if (CCPA.AutoConsent)
+                {
+                    _log.Debug("Auto consent for US triggered.");
+                    SetConsent(true);
+                }
+
+                return;
+            }
+
+            if (GDPR.Locations.Contains(country.ToUpperInvariant()))
+            {
+                _log.Debug("Player is in Europe, triggering consent popup.");
+                _log.Debug("Triggering consent popup.");
+                _log.Debug("Triggering consent request event.");
+                _consentTriggered.Raise();
+                return;
+            }
+
+            _log.Debug("Player is not in US, nor in Europe, skipping consent.");
+            SetConsent(true);
+            return;
+        }
+
+        if (GDPR.AutoConsent || (CCPA.AutoConsent && InternetConnectionController.HasConnection))
+        {
+            SetConsent(true);
+        }
+    }
+}
