@@ -13,7 +13,7 @@ public sealed class MultiplierHudTests
     public void TheTopBar_StaysWhileTheBladesCopiesFly_OnAMultiplierLevel()
     {
         using var session = new SessionScene();
-        using var mechanics = new RemoteTunables(new() { ["isMultiplyerMechanic"] = true });
+        using var mechanics = RemoteTunables.EveryMechanicOn();
         session.Seed(11, Enumerable.Repeat(StarInfo.Two, 10).ToArray());
         session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
         Assert.Equal("11-hard", session.LevelEntry);
