@@ -129,6 +129,8 @@ public sealed class BackendServer : IAsyncDisposable
         var games = new GameCatalog(folder.GamesFile, log);
         var settings = new GameSettingsCatalog(folder, log);
         var tracker = new TrackerHandler(games, settings, store, faults, log);
+        var errors = new UnexpectedErrors(log);
+        app.Use(errors.InvokeAsync);
         app.UseRouting();
         app.MapPost("/tracker/{path}", tracker.HandleAsync);
         new DashboardHandler(password, games, settings, store, log).Map(app);

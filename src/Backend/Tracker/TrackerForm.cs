@@ -20,7 +20,8 @@ internal sealed class TrackerForm
 
     public bool Has(string name) => _form.TryGetValue(name, out var value) && value.Count > 0;
 
-    public string Text(string name, int maxLength = 256, bool allowEmpty = false)
+    /// <summary>A text field; <paramref name="json"/> lets it hold the tab and line breaks JSON may hold between values.</summary>
+    public string Text(string name, int maxLength = 256, bool allowEmpty = false, bool json = false)
     {
         if (Refusal is not null)
         {
@@ -46,6 +47,11 @@ internal sealed class TrackerForm
         if (text.Length > maxLength)
         {
             return Fail(name, $"is {text.Length} characters long; at most {maxLength} are taken");
+        }
+
+        if (FieldText.Problem(text, json) is { } problem)
+        {
+            return Fail(name, problem);
         }
 
         return text;
@@ -90,6 +96,15 @@ internal sealed class TrackerForm
     }
 
     public void Reject(string name, string what) => Fail(name, what);
+
+    /// <summary>Refuses the field when a string inside its JSON may not be stored.</summary>
+    public void CheckJson(string name, System.Text.Json.JsonElement element)
+    {
+        if (FieldText.JsonProblem(element) is { } problem)
+        {
+            Fail(name, problem);
+        }
+    }
 
     /// <summary>Refuses the request with an answer of its own (the first refusal stays).</summary>
     public void Refuse(TrackerAnswer refusal) => Refusal ??= refusal;
