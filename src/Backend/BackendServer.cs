@@ -61,7 +61,11 @@ public sealed class BackendServer : IAsyncDisposable
         try
         {
             var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
-            store ??= new SqliteBackendStore(folder.SqliteFile);
+            if (store is null)
+            {
+                folder.SecureSqliteFiles();
+                store = new SqliteBackendStore(folder.SqliteFile);
+            }
             try
             {
                 await store.MigrateAsync(ct);

@@ -18,6 +18,29 @@ internal sealed class TrackerForm
 
     public TrackerAnswer? Refusal { get; private set; }
 
+    /// <summary>The first field of a buffered form body whose value holds a NUL, which the form reader refuses without naming it.</summary>
+    public static async Task<string?> FieldWithNulAsync(HttpRequest request, CancellationToken ct)
+    {
+        if (!request.Body.CanSeek)
+        {
+            return null;
+        }
+
+        request.Body.Position = 0;
+        using var reader = new StreamReader(request.Body, leaveOpen: true);
+        var body = await reader.ReadToEndAsync(ct);
+        foreach (var pair in body.Split('&'))
+        {
+            var equals = pair.IndexOf('=');
+            if (equals > 0 && Decode(pair[(equals + 1)..]).Contains('\0'))
+            {
+                return Decode(pair[..equals]);
+            }
+        }
+
+        return null;
+    }
+
     public bool Has(string name) => _form.TryGetValue(name, out var value) && value.Count > 0;
 
     /// <summary>A text field; <paramref name="json"/> lets it hold the tab and line breaks JSON may hold between values.</summary>
@@ -108,6 +131,18 @@ internal sealed class TrackerForm
 
     /// <summary>Refuses the request with an answer of its own (the first refusal stays).</summary>
     public void Refuse(TrackerAnswer refusal) => Refusal ??= refusal;
+
+    private static string Decode(string encoded)
+    {
+        try
+        {
+            return Uri.UnescapeDataString(encoded.Replace('+', ' '));
+        }
+        catch (UriFormatException)
+        {
+            return "";
+        }
+    }
 
     private string Fail(string name, string what)
     {

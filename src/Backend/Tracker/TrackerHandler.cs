@@ -86,13 +86,18 @@ internal sealed class TrackerHandler
         }
 
         IFormCollection posted;
+        // Kept so that a value the form reader refuses (a NUL) can be named.
+        context.Request.EnableBuffering();
         try
         {
             posted = await context.Request.ReadFormAsync(ct);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            var unreadable = TrackerAnswer.Refusal(StatusCodes.Status400BadRequest, ServerReturnCode.BadField, $"the form cannot be read: {e.Message}");
+            var named = e is InvalidDataException ? await TrackerForm.FieldWithNulAsync(context.Request, ct) : null;
+            var unreadable = TrackerAnswer.Refusal(StatusCodes.Status400BadRequest, ServerReturnCode.BadField, named is null
+                ? $"the form cannot be read: {e.Message}"
+                : $"field \"{BackendLog.Escape(named)}\" holds the control character U+0000");
             Refused(context, path, null, unreadable);
             return unreadable;
         }
