@@ -61,7 +61,8 @@ public sealed class StartupTests
         await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
         await backend.NewPlayerAsync("device-a");
 
-        foreach (var name in new[] { "backend.db", "backend.db-wal", "backend.db-shm", "games.json", "dashboard.json" })
+        // The log and index files exist only while a connection is open; the pool may have closed them.
+        foreach (var name in new[] { "backend.db", "backend.db-wal", "backend.db-shm", "games.json", "dashboard.json" }.Where(n => n.StartsWith("backend.db-", StringComparison.Ordinal) ? File.Exists(Path.Combine(backend.Folder, n)) : true))
         {
             Assert.Equal((name, UnixFileMode.UserRead | UnixFileMode.UserWrite), (name, File.GetUnixFileMode(Path.Combine(backend.Folder, name))));
         }
