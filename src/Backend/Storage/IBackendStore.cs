@@ -70,6 +70,11 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Every player with the A/B group it reported and its play totals.</summary>
     Task<IReadOnlyList<PlayerTotals>> ReadPlayerTotalsAsync(long gameId, CancellationToken ct);
 
+    /// <summary>Records a logged-out dashboard cookie (by its nonce) until it would have expired anyway; every instance then refuses it.</summary>
+    Task RevokeDashboardSessionAsync(string nonce, DateTimeOffset expires, DateTimeOffset now, CancellationToken ct);
+
+    Task<bool> IsDashboardSessionRevokedAsync(string nonce, CancellationToken ct);
+
     /// <summary>The conversion data of every player whose attribution arrived, one text per player.</summary>
     Task<IReadOnlyList<string>> ReadConversionDataAsync(long gameId, CancellationToken ct);
 }

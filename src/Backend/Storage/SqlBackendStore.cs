@@ -107,6 +107,13 @@ public abstract partial class SqlBackendStore : IBackendStore
                 PRIMARY KEY (game_id, player_id))
             """,
         ],
+        [
+            """
+            CREATE TABLE IF NOT EXISTS dashboard_logouts (
+                session_nonce TEXT NOT NULL PRIMARY KEY,
+                expires_at BIGINT NOT NULL)
+            """,
+        ],
     ];
 
     public abstract string Description { get; }
