@@ -24,8 +24,8 @@ public enum LevelSessionState
     Next,
 }
 
-/// <summary>What the end of a level decided: the result, the level it was, and the base reward already in the wallet.</summary>
-public sealed record LevelOutcome(bool IsSuccess, StarInfo Stars, int Level, int BaseReward, bool WasTutorial);
+/// <summary>What the end of a level decided: the result, the level it was, the base reward already in the wallet and, with the league on, the climb already stored.</summary>
+public sealed record LevelOutcome(bool IsSuccess, StarInfo Stars, int Level, int BaseReward, bool WasTutorial, LeagueClimb? League = null);
 
 /// <summary>
 /// The sequence of one level: playing → won or lost → result shown → payout → (surprise box) → next. What a level's
@@ -122,8 +122,14 @@ public static class LevelSession
         var level = inGame?.ChosenCurrentLevel ?? 0;
         var tutorial = IsTutorialLevelPlayed;
         var reward = Random.Range(MinReward, MaxReward);
+        LeagueClimb? climb = null;
         using (Wallet.Transaction())
         {
+            if (League.IsActive)
+            {
+                climb = League.Climb(League.Table);
+            }
+
             if (isSuccess)
             {
                 StoreStars(level, stars);
@@ -146,7 +152,7 @@ public static class LevelSession
 
         // Stored now, shown by the coin flight: the counter keeps them back until they land.
         HoldBackCoins(reward);
-        _outcome.Value = new LevelOutcome(isSuccess, stars, level, reward, tutorial);
+        _outcome.Value = new LevelOutcome(isSuccess, stars, level, reward, tutorial, climb);
         var generation = ++_generation.Value;
         Set(isSuccess ? LevelSessionState.Won : LevelSessionState.Lost);
         CoroutineController.DoAfterGivenTime(ResultDelay, () =>
@@ -342,12 +348,14 @@ public static class LevelSession
 
     private static void Advance(InGameController inGame, int level, bool tutorial)
     {
-        inGame.ChosenCurrentLevel = level + 1;
-        if (PlayerData.PlayerLevel >= inGame.ChosenCurrentLevel)
+        if (PlayerData.PlayerLevel > level)
         {
-            // A replayed older level: the one after it is next, the player level stays.
+            // A replayed older level: the player goes back to the furthest level reached, which stays.
+            inGame.ChosenCurrentLevel = PlayerData.PlayerLevel;
             return;
         }
+
+        inGame.ChosenCurrentLevel = level + 1;
 
         if (!tutorial || PlayerData.PlayerLevel > 1)
         {

@@ -116,6 +116,9 @@ public class QorAdController : SingletonBehaviour<QorAdController>
     /// <summary>Whether a rewarded video can show at once.</summary>
     public static bool IsRewardedVideoReady => QorAdRewarded.Network.IsReady;
 
+    /// <summary>Whether a rewarded video can ever come in this process; false when the network is switched off, so no offer waits for one.</summary>
+    public static bool AreVideosOffered => !QorAd.NetworkSwitchedOff;
+
     /// <summary>The mediation wrapper on this object, or null when there is none.</summary>
     public QorAd? Wrapper => _wrapper.IsAlive() ? _wrapper : _wrapper = GetComponent<QorAd>();
 

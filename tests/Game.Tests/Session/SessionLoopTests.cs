@@ -35,7 +35,7 @@ public sealed class SessionLoopTests
     }
 
     [Fact]
-    public void Winning_AdvancesTheNewestLevel_ButAReplayedOldLevelOnlyLoadsTheOneAfterIt()
+    public void Winning_AdvancesTheNewestLevel_AndAReplayedOldLevelGoesBackToTheFurthestLevel()
     {
         using var session = new SessionScene();
         session.Seed(3, Three, Three);
@@ -53,8 +53,8 @@ public sealed class SessionLoopTests
 
         session.WinThroughDone();
         Assert.Equal(4, PlayerData.PlayerLevel);
-        Assert.Equal(3, session.InGame.ChosenCurrentLevel);
-        Assert.Equal("3-easy", session.LevelEntry);
+        Assert.Equal(4, session.InGame.ChosenCurrentLevel);
+        Assert.Equal("4-easy", session.LevelEntry);
     }
 
     [Fact]

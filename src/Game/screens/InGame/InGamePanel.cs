@@ -115,7 +115,7 @@ public sealed class InGamePanel : PanelView
         }
     }
 
-    public void ToggleRewardedSkipButton(bool on) => SetActive(_rewardedSkipButton, on);
+    public void ToggleRewardedSkipButton(bool on) => SetActive(_rewardedSkipButton, on && QorAdController.AreVideosOffered);
 
     public void ToggleDoneButton(bool on) => SetActive(_doneButton, on);
 
@@ -254,6 +254,7 @@ public sealed class InGamePanel : PanelView
         }
         else
         {
+            NoRewardNotice.Show(_rewardedButton);
             SetInteractable(_rewardedSkipButton, true);
         }
     }
