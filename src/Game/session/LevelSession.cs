@@ -37,6 +37,9 @@ public static class LevelSession
 {
     public const float ResultDelay = 1f;
     public const float AfterPayoutDelay = 1f;
+
+    /// <summary>Seconds of game time the "Try again" moment of a lost level lasts before the level starts over.</summary>
+    public const float LossMomentSeconds = 1.2f;
     public const int MinReward = 100;
     public const int MaxReward = 200;
     public const int KeysPerBox = 3;
@@ -164,8 +167,11 @@ public static class LevelSession
         }, ignoreTimeScale: false);
     }
 
-    /// <summary>The last ball is lost without a star: recorded as a loss, and the level is played again.</summary>
-    public static void RecordLoss()
+    /// <summary>
+    /// The last ball is lost without a star: recorded as a loss at once; after the "Try again" moment
+    /// <paramref name="restart"/> plays the level again.
+    /// </summary>
+    public static void RecordLoss(Action? restart = null)
     {
         if (!_inPlay.Value)
         {
@@ -180,9 +186,16 @@ public static class LevelSession
             ReportLevelEnd(0, tutorial);
         }
 
-        _generation.Value++;
+        var generation = ++_generation.Value;
         Set(LevelSessionState.Lost);
-        Set(LevelSessionState.Next);
+        CoroutineController.DoAfterGivenTime(LossMomentSeconds, () =>
+        {
+            if (generation == _generation.Value && State == LevelSessionState.Lost)
+            {
+                Set(LevelSessionState.Next);
+                restart?.Invoke();
+            }
+        }, ignoreTimeScale: false);
     }
 
     /// <summary>Another level picked on the map: the running one ends without a result or a progress report.</summary>

@@ -64,6 +64,12 @@ public static class InGamePanelBuilder
         Slot(layout, hint, Bottom.Sized(700, 80).Offset(0, 166), BottomRight.Sized(600, 90).Offset(-50, 330));
         panel._initializeRequiredElementsRoot = hints.gameObject;
 
+        var tryAgain = Node("Try Again", root, Centre.Sized(620, 200));
+        Panel(tryAgain, Red, 56);
+        Label("Label", tryAgain, InGamePanel.TryAgainText.ToUpperInvariant(), 84, Stretched.Inset(10), White);
+        tryAgain.gameObject.SetActive(false);
+        panel._tryAgain = tryAgain.gameObject;
+
         var pullHint = Node("Pull Hint", root, Centre.Sized(560, 90));
         var hintGroup = pullHint.gameObject.AddComponent<CanvasGroup>();
         var hintCard = Node("Card", pullHint, Stretched);
