@@ -149,7 +149,7 @@ public class LevelBehaviour : Behaviour
     /// Seconds of game time a flight may go on without popping anything before it ends as if the blade were lost:
     /// won with the stars earned, or the "Try again" moment without one. Counted in physics steps.
     /// </summary>
-    public const float IdleFlightSeconds = 8f;
+    public const float IdleFlightSeconds = 12f;
 
     /// <summary>Seconds of the current flight since the last release or pop.</summary>
     public float SinceProgress => _sinceProgress;
