@@ -25,6 +25,19 @@ public sealed class InGamePanelTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Fact]
+    public void ACancelledPull_SaysSoOnThePanel_ThenTheHintFades()
+    {
+        Open();
+        var hint = _panel.GetComponentInChildren<Game.Scripts.Views.Elements.PullHint>(true)!;
+        Assert.Null(hint.Shown);
+
+        hint.Show(Vector3.Zero);
+        Assert.Equal(Game.Scripts.Views.Elements.PullHint.PullFurtherText, hint.Shown);
+        _scene.StepSeconds(Game.Scripts.Views.Elements.PullHint.ShownSeconds + Game.Scripts.Views.Elements.PullHint.FadeSeconds + 0.3f);
+        Assert.Null(hint.Shown);
+    }
+
+    [Fact]
     public void TheBackKey_ClosesTheOpenMap_AndLeavesThePanelOpen()
     {
         Open();

@@ -64,6 +64,23 @@ public static class InGamePanelBuilder
         Slot(layout, hint, Bottom.Sized(700, 80).Offset(0, 166), BottomRight.Sized(600, 90).Offset(-50, 330));
         panel._initializeRequiredElementsRoot = hints.gameObject;
 
+        var tryAgain = Node("Try Again", root, Centre.Sized(620, 200));
+        Panel(tryAgain, Red, 56);
+        Label("Label", tryAgain, InGamePanel.TryAgainText.ToUpperInvariant(), 84, Stretched.Inset(10), White);
+        tryAgain.gameObject.SetActive(false);
+        panel._tryAgain = tryAgain.gameObject;
+
+        var pullHint = Node("Pull Hint", root, Centre.Sized(560, 90));
+        var hintGroup = pullHint.gameObject.AddComponent<CanvasGroup>();
+        var hintCard = Node("Card", pullHint, Stretched);
+        Panel(hintCard, Night, 40);
+        var hintLabel = Label("Label", hintCard, PullHint.PullFurtherText, 42, Stretched.Inset(8), White);
+        hintCard.gameObject.SetActive(false);
+        var hintHolder = pullHint.gameObject.AddComponent<PullHint>();
+        hintHolder._card = hintCard.gameObject;
+        hintHolder._label = hintLabel;
+        hintHolder._group = hintGroup;
+
         var rethrows = BuildRethrows(root);
         panel._rethrowElement = rethrows.gameObject;
         Slot(layout, rethrows, Bottom.Sized(320, 70).Offset(0, 256), BottomRight.Sized(320, 70).Offset(-190, 490));
