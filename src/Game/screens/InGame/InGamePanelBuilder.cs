@@ -47,7 +47,7 @@ public static class InGamePanelBuilder
 
         var coins = BuildCoins(root);
         panel._currencyElement = coins;
-        Slot(layout, coins, TopRight.Sized(240, 100).Offset(-36, -170), TopRight.Sized(240, 100).Offset(-36, -190));
+        Slot(layout, coins, TopRight.Sized(270, 100).Offset(-36, -170), TopRight.Sized(270, 100).Offset(-36, -190));
 
         var stars = Node("Star Progress", root, Top.Sized(560, 70));
         panel._starProgress = stars.gameObject;
@@ -126,10 +126,10 @@ public static class InGamePanelBuilder
     // The player's coins during play; a compact copy of the counter the result panel shows.
     private static CurrencyElement BuildCoins(RectTransform root)
     {
-        var pill = Node("Coins", root, TopRight.Sized(240, 100));
+        var pill = Node("Coins", root, TopRight.Sized(270, 100));
         Panel(pill, Night, 50);
-        var coin = Icon("Coin", pill, GameSprites.Coin(), Left.Sized(76).Offset(14, 0), White);
-        var text = Label("Amount", pill, "0", 48, Right.Sized(140, 90).Offset(-20, 0), White, TextAnchor.MiddleRight);
+        var coin = Icon("Coin", pill, GameSprites.Coin(), Left.Sized(72).Offset(12, 0), White);
+        var text = Label("Amount", pill, "0", 48, Right.Sized(150, 90).Offset(-36, 0), White, TextAnchor.MiddleRight);
         var element = pill.gameObject.AddComponent<CurrencyElement>();
         element._currencyText = text;
         element._coinContainer = pill;
