@@ -26,8 +26,24 @@ public sealed partial class QorAd
         remove => _consentTriggered.Remove(value);
     }
 
-    /// <summary>The stored answer.</summary>
-    public ConsentStatus UserConsent => (ConsentStatus)Math.Clamp(PlayerPrefs.GetInt(UserConsentKey, 0), -1, 1);
+    /// <summary>The stored answer; anything else stored under the key is no answer (a 7 never counts as consent).</summary>
+    public ConsentStatus UserConsent
+    {
+        get
+        {
+            if (PlayerPrefs.TryGetInt(UserConsentKey, out var stored) && stored is >= -1 and <= 1)
+            {
+                return (ConsentStatus)stored;
+            }
+
+            if (PlayerPrefs.HasKey(UserConsentKey))
+            {
+                _log.Warning(UserConsentKey + ": the save holds " + PlayerPrefs.Describe(UserConsentKey) + ", which is no answer; consent is unknown");
+            }
+
+            return ConsentStatus.Unknown;
+        }
+    }
 
     /// <summary>
     /// True from a backend failure that came before the country until the backend answers: ads run non-personalised

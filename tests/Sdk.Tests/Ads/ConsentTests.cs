@@ -25,11 +25,21 @@ public sealed class ConsentTests
         Assert.DoesNotContain("consent", journal);
     }
 
-    [Fact]
-    public async Task AEuropeanCountry_AsksForConsent_AndNothingStartsUntilTheAnswer()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(7)]
+    [InlineData(-5)]
+    public async Task AEuropeanCountry_AsksForConsent_AndNothingStartsUntilTheAnswer(int? stored)
     {
         await using var run = await ClientRun.StartAsync();
         run.EditSettings(root => root["countryCode"] = "DE");
+
+        // A stored number that is no answer is not taken as one.
+        if (stored is { } value)
+        {
+            PlayerPrefs.SetInt(QorAd.UserConsentKey, value);
+        }
+
         var (ad, journal) = StartAds(run);
 
         Assert.True(run.PaceUntil(() => journal.Contains("consent")));
