@@ -211,7 +211,6 @@ public sealed class InGamePanel : PanelView
         _rewardedSkipButton?.onClick.AddListener(OnRewardedSkipClicked);
         _mapButton?.onClick.AddListener(OpenMap);
         _settingsButton?.onClick.AddListener(OpenSettingsPopup);
-        _shopButton?.onClick.AddListener(() => ToggleShopUI(true));
     }
 
     protected override void OnEnable()

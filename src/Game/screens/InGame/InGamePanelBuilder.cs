@@ -106,6 +106,7 @@ public static class InGamePanelBuilder
         shopButton.targetGraphic = Panel(shop, Gold, 50);
         Icon("Coin", shop, GameSprites.Coin(), Centre.Sized(60).Offset(-76, 0), White);
         Label("Label", shop, "SHOP", 44, Centre.Sized(140, 96).Offset(38, 0), Ink);
+        shop.gameObject.AddComponent<ShopButtonElement>();
         panel._shopButton = shopButton;
         Slot(layout, shop, BottomLeft.Sized(240, 110).Offset(36, 36), BottomLeft.Sized(240, 110).Offset(36, 36));
 
