@@ -163,6 +163,43 @@ public sealed class ChangeSyncTests : PhysicsFixture
         Assert.True(falling.velocity.Y < 0);
     }
 
+    [Fact]
+    public void AnEditedMeshRebuildsItsColliderAtTheNextStep()
+    {
+        var world = Quiet(out _, out _, out _);
+        var mesh = new Mesh { vertices = Cube(1) };
+        var go = new GameObject("hull");
+        go.transform.position = new Vector3(0, 20, 0);
+        var hull = go.AddComponent<MeshCollider>();
+        hull.sharedMesh = mesh;
+        Simulate();
+        Simulate();
+        Assert.Equal(0, world.SyncedColliders);
+
+        var points = mesh.vertices;
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] *= 3;
+        }
+
+        mesh.MarkModified();
+        Simulate();
+        Assert.Equal(1, world.SyncedColliders);
+        var box = hull.Shape!.WorldBoundingBox;
+        Assert.Equal(6f, box.Max.X - box.Min.X, 2);
+    }
+
+    private static Vector3[] Cube(float half)
+    {
+        var points = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            points[i] = new Vector3((i & 1) == 0 ? -half : half, (i & 2) == 0 ? -half : half, (i & 4) == 0 ? -half : half);
+        }
+
+        return points;
+    }
+
     // Walls, a parented box, a kinematic sphere: after a few steps nothing changes any more.
     private PhysicsWorld Quiet(out BoxCollider box, out SphereCollider sphere, out Rigidbody body)
     {
