@@ -190,7 +190,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
 
         var bodies = _changedBodies;
-        SortByTrackOrder(CollectionsMarshal.AsSpan(bodies));
+        SortByTrackOrder(CollectionsMarshal.AsSpan(bodies), static rb => rb.TrackOrder);
         SyncedBodies = bodies.Count;
         for (var i = 0; i < bodies.Count; i++)
         {
@@ -249,7 +249,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             return;
         }
 
-        SortByTrackOrder(CollectionsMarshal.AsSpan(changed));
+        SortByTrackOrder(CollectionsMarshal.AsSpan(changed), static c => c.TrackOrder);
         SyncedColliders = changed.Count;
         for (var i = 0; i < changed.Count; i++)
         {
@@ -262,29 +262,14 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
     }
 
     // The queue is short and mostly in order already: an insertion sort in place allocates nothing.
-    private static void SortByTrackOrder(Span<Collider> items)
+    private static void SortByTrackOrder<T>(Span<T> items, Func<T, long> order)
     {
         for (var i = 1; i < items.Length; i++)
         {
             var item = items[i];
+            var key = order(item);
             var j = i - 1;
-            while (j >= 0 && items[j].TrackOrder > item.TrackOrder)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-
-            items[j + 1] = item;
-        }
-    }
-
-    private static void SortByTrackOrder(Span<Rigidbody> items)
-    {
-        for (var i = 1; i < items.Length; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].TrackOrder > item.TrackOrder)
+            while (j >= 0 && order(items[j]) > key)
             {
                 items[j + 1] = items[j];
                 j--;
