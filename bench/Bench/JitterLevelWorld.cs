@@ -121,8 +121,6 @@ internal sealed class JitterLevelWorld : IBroadPhaseFilter, INarrowPhaseFilter, 
 
     public int Bounces { get; private set; }
 
-    public int TriggerPairs => _triggerPairs.Count;
-
     public Vector3 BallPosition => _ball.Position;
 
     public void Step(float dt)
