@@ -92,6 +92,7 @@ public sealed class MainScene
         var light = new GameObject("Directional Light");
         light.transform.localEulerAngles = new Vector3(50, -30, 0);
         light.AddComponent<Light>();
+        new GameObject("Arena Dressing").AddComponent<ArenaDressing>();
     }
 
     private void BuildNavigation()

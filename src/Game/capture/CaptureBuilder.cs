@@ -39,13 +39,19 @@ public static class CaptureBuilder
         return creative;
     }
 
-    /// <summary>The presets: a clear day by the sea, a hazy sunset city, a night city, and open sea.</summary>
+    /// <summary>
+    /// The presets: a clear day by the sea, a hazy sunset city, a night city, and open sea. Under the night sky the
+    /// walls turn pale and the shadows become a soft halo, so dark walls, pieces and the bomb stay readable.
+    /// </summary>
     public static IEnumerable<CreativePreset> Presets()
     {
-        yield return Preset(new Color(0.3f, 0.58f, 0.95f), new Color(0.78f, 0.9f, 1f), new Color(0.2f, 0.5f, 0.75f), new Color(0.62f, 0.68f, 0.8f), new Color(0.45f, 0.52f, 0.42f), null, buildings: true, hasSea: true);
-        yield return Preset(new Color(0.36f, 0.22f, 0.55f), new Color(1f, 0.6f, 0.38f), new Color(0.3f, 0.22f, 0.4f), new Color(0.42f, 0.28f, 0.45f), new Color(0.3f, 0.2f, 0.3f), new Color(0.95f, 0.58f, 0.45f), buildings: true, hasSea: true);
-        yield return Preset(new Color(0.03f, 0.04f, 0.14f), new Color(0.14f, 0.18f, 0.4f), new Color(0.04f, 0.06f, 0.15f), new Color(0.16f, 0.18f, 0.32f), new Color(0.08f, 0.09f, 0.16f), new Color(0.1f, 0.12f, 0.28f), buildings: true, hasSea: false);
-        yield return Preset(new Color(0.45f, 0.8f, 0.9f), new Color(0.9f, 1f, 0.96f), new Color(0.12f, 0.62f, 0.66f), new Color(0.6f, 0.6f, 0.6f), new Color(0.5f, 0.5f, 0.5f), new Color(0.8f, 0.95f, 0.95f), buildings: false, hasSea: true);
+        var shadow = ArenaDressing.DayShadow;
+        yield return Preset(new Color(0.3f, 0.58f, 0.95f), new Color(0.78f, 0.9f, 1f), new Color(0.2f, 0.5f, 0.75f), new Color(0.62f, 0.68f, 0.8f), new Color(0.45f, 0.52f, 0.42f), null, buildings: true, hasSea: true, shadow);
+        yield return Preset(new Color(0.36f, 0.22f, 0.55f), new Color(1f, 0.6f, 0.38f), new Color(0.3f, 0.22f, 0.4f), new Color(0.42f, 0.28f, 0.45f), new Color(0.3f, 0.2f, 0.3f), new Color(0.95f, 0.58f, 0.45f), buildings: true, hasSea: true, shadow);
+        var night = Preset(new Color(0.05f, 0.06f, 0.18f), new Color(0.2f, 0.24f, 0.5f), new Color(0.04f, 0.06f, 0.15f), new Color(0.2f, 0.22f, 0.4f), new Color(0.08f, 0.09f, 0.16f), new Color(0.14f, 0.16f, 0.34f), buildings: true, hasSea: false, ArenaDressing.NightHalo);
+        night._walls = Pair(new Color(0.6f, 0.58f, 0.84f), new Color(0.34f, 0.32f, 0.56f));
+        yield return night;
+        yield return Preset(new Color(0.45f, 0.8f, 0.9f), new Color(0.9f, 1f, 0.96f), new Color(0.12f, 0.62f, 0.66f), new Color(0.6f, 0.6f, 0.6f), new Color(0.5f, 0.5f, 0.5f), new Color(0.8f, 0.95f, 0.95f), buildings: false, hasSea: true, shadow);
     }
 
     /// <summary>Wall colour pairs: lit colour and shadow colour.</summary>
@@ -58,7 +64,7 @@ public static class CaptureBuilder
         yield return Pair(new Color(0.92f, 0.93f, 0.97f), new Color(0.55f, 0.6f, 0.75f));
     }
 
-    private static CreativePreset Preset(Color skyTop, Color horizon, Color sea, Color building, Color ground, Color? fog, bool buildings, bool hasSea) => new()
+    private static CreativePreset Preset(Color skyTop, Color horizon, Color sea, Color building, Color ground, Color? fog, bool buildings, bool hasSea, Color shadow) => new()
     {
         _skyboxMaterial = RenderSettings.CreateSky(skyTop, horizon, Color.Lerp(horizon, sea, 0.6f)),
         _seaMaterial = new Material(sea),
@@ -68,6 +74,7 @@ public static class CaptureBuilder
         _hasFog = fog is not null,
         _hasBuildings = buildings,
         _hasSea = hasSea,
+        _shadowColor = shadow,
     };
 
     private static ColorDatas Pair(Color albedo, Color shadow) => new() { Albedo = albedo, Shadow = shadow };
@@ -82,7 +89,7 @@ public static class CaptureBuilder
         var scenery = new GameObject("Scenery");
         creative._scenery = scenery;
         creative._sceneryDistance = CityDistance;
-        var sea = Block("Sea", scenery.transform, PrimitiveType.Cube, new Vector3(0, SeaLevel - 0.5f, 200), new Vector3(800, 1, 440), new Color(0.2f, 0.5f, 0.75f));
+        var sea = Block("Sea", scenery.transform, PrimitiveType.Cube, new Vector3(0, SeaLevel - 0.5f, 221), new Vector3(800, 1, 440), new Color(0.2f, 0.5f, 0.75f));
         creative._sea = sea;
 
         var buildings = new GameObject("Buildings");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Game.Scripts.Behaviours;
 using Game.Scripts.Data;
 using Platform;
 using QorvexUtils;
@@ -38,6 +39,8 @@ public sealed class CreativeController : Behaviour
 
     public int _currentIndex;
 
+    // The walls' colours before any preset or C changed them, put back when a preset without its own returns.
+    private ColorDatas? _levelWalls;
     private readonly QorLog _log = new("CreativeController", DebugLevels.Info);
     private readonly List<Renderer> _renderers = new();
     private readonly Action _onGameStarted;
@@ -68,6 +71,22 @@ public sealed class CreativeController : Behaviour
         SetBuildings(preset);
         SetSea(preset);
         SetFog(preset);
+        SetDressing(preset);
+    }
+
+    /// <summary>The scenery stands in for the far layer; the shadows take the preset's tint; a dark sky's walls its colours.</summary>
+    public void SetDressing(CreativePreset preset)
+    {
+        if (Object.FindObjectOfType<ArenaDressing>() is { } dressing)
+        {
+            dressing.FarLayerShown = !preset._hasBuildings && !preset._hasSea;
+        }
+
+        ArenaDressing.ShadowLook.color = preset._shadowColor;
+        if (CurrentWallColors is null && (preset._walls ?? _levelWalls) is { } walls)
+        {
+            PaintWalls(walls);
+        }
     }
 
     public void SetBuildings(CreativePreset preset)
@@ -198,9 +217,14 @@ public sealed class CreativeController : Behaviour
         scenery.position = new Vector3(eye.X * (1f - shrink), eye.Y * (1f - shrink), 0f);
     }
 
-    private static void PaintWalls(ColorDatas colors)
+    private void PaintWalls(ColorDatas colors)
     {
         var walls = GameObject.FindGameObjectsWithTag(WallTag);
+        if (_levelWalls is null && walls.Count > 0 && walls[0].GetComponent<Renderer>()?.sharedMaterial is { } first)
+        {
+            _levelWalls = new ColorDatas { Albedo = first.color, Shadow = first.TryGetColor(Material.ShadowColorProperty, out var shade) ? shade : Color.Lerp(Color.black, first.color, 0.55f) };
+        }
+
         for (var i = 0; i < walls.Count; i++)
         {
             if (walls[i].GetComponent<Renderer>()?.material is { } wall)
@@ -215,7 +239,7 @@ public sealed class CreativeController : Behaviour
     private void OnGameStarted()
     {
         ApplyPreset();
-        if (CurrentWallColors is { } colors)
+        if ((CurrentWallColors ?? CurrentPreset?._walls) is { } colors)
         {
             PaintWalls(colors);
         }

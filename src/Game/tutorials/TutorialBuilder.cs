@@ -88,11 +88,12 @@ public static class TutorialBuilder
         return tutorial;
     }
 
-    // The hand (its fingertip at the node's origin, so it scales about the touch) and the tutorial's caption above it.
+    // The hand (its fingertip at the node's origin, so it scales about the touch) and the tutorial's caption: in a tall
+    // window on the arena's bottom rim, under the blade and clear of the balloons a level puts at its top.
     private static void Fill(TutorialBase tutorial, RectTransform root, Vector2 at)
     {
-        var caption = Node("Caption", root, Top);
-        Caption(caption, Top.Sized(CaptionWidth, 110).Offset(0, -150), WideCaption(0.42f));
+        var caption = Node("Caption", root, Bottom);
+        Caption(caption, Bottom.Sized(CaptionWidth, 110), WideCaption(0.42f));
         Quiet(Panel(caption, Night, 55));
         tutorial.Text = Label("Text", caption, string.Empty, 42, Stretched.Inset(14), White);
 

@@ -31,7 +31,8 @@ public static class GameOverPanelBuilder
     public static GameOverPanel Build(Transform parent)
     {
         var root = InactiveFill(GameContentTypes.GameOverPanel, parent);
-        Plain(root, new Color(0.05f, 0.07f, 0.18f, 0.72f), raycastTarget: true);
+        // Nearly opaque: the level (its pieces, their shadows) must not read through the result.
+        Plain(root, new Color(0.05f, 0.07f, 0.18f, 0.92f), raycastTarget: true);
         var panel = root.gameObject.AddComponent<GameOverPanel>();
 
         BuildTopArea(panel, root);

@@ -71,10 +71,8 @@ public static class MapBuilder
         Panel(starPanel, Ink);
         Picture(Node("Star", starPanel, Left.Sized(120).Offset(50, 0)), GameSprites.Star(), Gold);
         map.StarCountText = Label("Stars", starPanel, "0", 80, Left.Sized(300, 140).Offset(180, 0), Paper, bold: false);
-        var closeRect = Node("Close", starPanel, Right.Sized(140).Offset(-40, 0));
-        Panel(closeRect, new Color(0.9f, 0.3f, 0.35f));
-        var close = closeRect.gameObject.AddComponent<Button>();
-        Picture(Fill("Icon", closeRect), GameSprites.Close(), Paper);
+        // The same raised round close button as the shop's and the popups'.
+        var close = IconButton("Close", starPanel, GameSprites.Close(), Right.Sized(130).Offset(-45, 0), Red, White);
         close.onClick.AddListener(map.OnCloseButtonClicked);
         map.StarCountAndClosePanel = starPanel;
         map.ContentRect = content;
