@@ -44,6 +44,7 @@ public sealed class StartupTests
         await using var check = new SqliteConnection($"Data Source={database};Pooling=False");
         await check.OpenAsync();
         await using var count = new SqliteCommand("SELECT COUNT(*) FROM schema_version", check);
-        Assert.Equal(2L, await count.ExecuteScalarAsync());
+        // Versions 1 and 2, and the newer one written by hand.
+        Assert.Equal(3L, await count.ExecuteScalarAsync());
     }
 }

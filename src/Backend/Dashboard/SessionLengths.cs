@@ -23,37 +23,10 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
 
     public static SessionLengths Build(IReadOnlyList<StoredSession> records, IReadOnlyList<StoredLegacySession> legacy)
     {
-        var byPlayer = new Dictionary<long, List<(long End, int Duration)>>();
-        foreach (var record in records)
-        {
-            if (!byPlayer.TryGetValue(record.PlayerId, out var list))
-            {
-                list = [];
-                byPlayer[record.PlayerId] = list;
-            }
-
-            list.Add((MadeAt(record), record.Duration));
-        }
-
         var lengths = new List<long>();
-        foreach (var list in byPlayer.Values)
+        foreach (var list in PerPlayer(records).Values)
         {
-            list.Sort((a, b) => a.End.CompareTo(b.End));
-            long current = 0;
-            long previousEnd = long.MinValue;
-            foreach (var (end, duration) in list)
-            {
-                if (previousEnd != long.MinValue && end - duration - previousEnd > (long)SessionGap.TotalSeconds)
-                {
-                    lengths.Add(current);
-                    current = 0;
-                }
-
-                current += duration;
-                previousEnd = end;
-            }
-
-            lengths.Add(current);
+            lengths.AddRange(list);
         }
 
         foreach (var report in legacy)
@@ -82,6 +55,47 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
         }
 
         return new SessionLengths(buckets, lengths.Count, LevelFunnel.Median(lengths), total);
+    }
+
+    /// <summary>Each player's sessions, as lengths in seconds, split at breaks over <see cref="SessionGap"/>.</summary>
+    public static Dictionary<long, List<long>> PerPlayer(IReadOnlyList<StoredSession> records)
+    {
+        var byPlayer = new Dictionary<long, List<(long End, int Duration)>>();
+        foreach (var record in records)
+        {
+            if (!byPlayer.TryGetValue(record.PlayerId, out var list))
+            {
+                list = [];
+                byPlayer[record.PlayerId] = list;
+            }
+
+            list.Add((MadeAt(record), record.Duration));
+        }
+
+        var sessions = new Dictionary<long, List<long>>(byPlayer.Count);
+        foreach (var (player, list) in byPlayer)
+        {
+            var lengths = new List<long>();
+            list.Sort((a, b) => a.End.CompareTo(b.End));
+            long current = 0;
+            var previousEnd = long.MinValue;
+            foreach (var (end, duration) in list)
+            {
+                if (previousEnd != long.MinValue && end - duration - previousEnd > (long)SessionGap.TotalSeconds)
+                {
+                    lengths.Add(current);
+                    current = 0;
+                }
+
+                current += duration;
+                previousEnd = end;
+            }
+
+            lengths.Add(current);
+            sessions[player] = lengths;
+        }
+
+        return sessions;
     }
 
     /// <summary>The Unix seconds in the record's key (player id + "_" + seconds), else its arrival.</summary>
