@@ -83,7 +83,7 @@ public static class DashboardPage
         html.Append("</nav><form method=\"post\" action=\"/logout\"><button type=\"submit\">Log out</button></form></header>\n<main>\n");
         if (settingsProblem is not null)
         {
-            html.Append("<div class=\"banner\" role=\"alert\"><b>The game's settings file is broken; the server keeps serving its last good contents.</b>")
+            html.Append("<div class=\"banner\" role=\"alert\"><b>The game's settings file is broken. Until it is fixed the server serves its last good contents (or refuses initialize calls, if it never read the file well).</b>")
                 .Append(Encode(settingsProblem)).Append("</div>\n");
         }
 
