@@ -132,7 +132,7 @@ public sealed class DashboardFigureTests
         await SendAsync(backend, served, ($"{served}_5000", 120, Interstitial));
         using var client = new DashboardClient(backend.Server.BaseAddress);
 
-        var exposures = await backend.Server.Store.ReadExposuresAsync(1, 4, default);
+        var exposures = await backend.Server.Store.ReadExposuresAsync(1, 4, DayRange.All, default);
         var csv = (await client.PageAsync("abtest.csv")).Split("\r\n");
         var page = await client.PageAsync("abtest");
 

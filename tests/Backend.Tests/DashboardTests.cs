@@ -235,7 +235,7 @@ public sealed class DashboardTests
             sources.Sources);
         Assert.Equal(1, sources.NotAttributed);
         Assert.Contains("<section id=\"sources\">", page, StringComparison.Ordinal);
-        Assert.Contains("<tr><td>video&lt;net&gt;</td><td>spring</td><td>2</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>video&lt;net&gt;</td><td class=\"t\">spring</td><td>2</td></tr>", page, StringComparison.Ordinal);
     }
 
     [Fact]

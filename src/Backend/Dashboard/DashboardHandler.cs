@@ -210,7 +210,7 @@ public sealed class DashboardHandler
                 DashboardPage.Performance(html, await _store.ReadDevicePerformanceAsync(gameId, range, ct));
                 break;
             default:
-                DashboardPage.AbTest(html, await AbTestAsync(gameId, ct));
+                DashboardPage.AbTest(html, await AbTestAsync(gameId, range, ct));
                 break;
         }
 
@@ -226,7 +226,7 @@ public sealed class DashboardHandler
         "/sessions" => DashboardCsv.Sessions(await SessionsAsync(gameId, range, ct)),
         "/ads" => DashboardCsv.Ads(await AdsAsync(gameId, range, ct)),
         "/performance" => DashboardCsv.Performance(await _store.ReadDevicePerformanceAsync(gameId, range, ct)),
-        _ => DashboardCsv.AbTest(await AbTestAsync(gameId, ct)),
+        _ => DashboardCsv.AbTest(await AbTestAsync(gameId, range, ct)),
     };
 
     private async Task<OverviewFigures> OverviewAsync(long gameId, DayRange range, CancellationToken ct)
@@ -267,14 +267,14 @@ public sealed class DashboardHandler
             await _store.CountActivePlayersAsync(gameId, range, ct));
 
     /// <summary>The test the settings file runs now (its last good contents when the file is broken), or null.</summary>
-    private async Task<AbTestGroups?> AbTestAsync(long gameId, CancellationToken ct)
+    private async Task<AbTestGroups?> AbTestAsync(long gameId, DayRange range, CancellationToken ct)
     {
         if (_settings.Find(gameId, out _)?.AbTest is not { } test)
         {
             return null;
         }
 
-        return AbTestGroups.Build(test, await _store.ReadExposuresAsync(gameId, test.Id, ct), await _store.ReadExposedSessionsAsync(gameId, test.Id, ct), DateTimeOffset.UtcNow);
+        return AbTestGroups.Build(test, await _store.ReadExposuresAsync(gameId, test.Id, range, ct), await _store.ReadExposedSessionsAsync(gameId, test.Id, range, ct), DateTimeOffset.UtcNow);
     }
 
     private static string TitleOf(string path)

@@ -40,7 +40,7 @@ public static class DashboardPage
         .figure span { color: var(--muted); font-size: 13px; }
         table { border-collapse: collapse; width: 100%; margin-top: 12px; font-size: 14px; }
         th, td { text-align: right; padding: 6px 10px; border-bottom: 1px solid var(--line); }
-        th:first-child, td:first-child { text-align: left; }
+        th:first-child, td:first-child, th.t, td.t { text-align: left; }
         th { color: var(--muted); font-weight: 600; font-size: 13px; }
         tbody tr:nth-child(even) { background: #fafbfc; }
         .empty { color: var(--muted); font-style: italic; padding: 18px 0; }
@@ -152,9 +152,13 @@ public static class DashboardPage
         Open(html, "overview", "At a glance", "Players, play and ad revenue in the chosen days (all days when none are chosen); each page has the detail.");
         Figures(html, ("players", figures.Players), ("new players", figures.NewPlayers), ("average daily active", figures.AverageDailyActive),
             ("playing in the last hour", figures.LiveLastHour), ("hours played", figures.PlaySeconds / 3600.0));
-        MoneyFigures(html, ("ad revenue", figures.Ads.RevenueUsd), ("ARPDAU", figures.Ads.ArpdauUsd), ("revenue per player", figures.Ads.RevenuePerPlayerUsd),
-            ("eCPM", figures.Ads.EcpmUsd));
-        Figures(html, ("ad impressions", figures.Ads.Impressions));
+        html.Append("<div class=\"figures\">");
+        Figure(html, Money(figures.Ads.RevenueUsd), "ad revenue");
+        Figure(html, Money(figures.Ads.ArpdauUsd), "ARPDAU");
+        Figure(html, Money(figures.Ads.RevenuePerPlayerUsd), "revenue per player");
+        Figure(html, Money(figures.Ads.EcpmUsd), "eCPM");
+        Figure(html, SvgChart.Number(figures.Ads.Impressions), "ad impressions");
+        html.Append("</div>");
         Unreadable(html, figures.Ads.UnreadableRecords);
         DailyChart(html, figures.Days);
         html.Append("</section>\n");
@@ -213,10 +217,10 @@ public static class DashboardPage
             return;
         }
 
-        html.Append("<table><thead><tr><th>Source</th><th>Campaign</th><th>Players</th></tr></thead><tbody>");
+        html.Append("<table><thead><tr><th>Source</th><th class=\"t\">Campaign</th><th>Players</th></tr></thead><tbody>");
         foreach (var source in sources.Sources)
         {
-            html.Append("<tr><td>").Append(Encode(source.Source)).Append("</td><td>").Append(Encode(source.Campaign)).Append("</td>");
+            html.Append("<tr><td>").Append(Encode(source.Source)).Append("</td><td class=\"t\">").Append(Encode(source.Campaign)).Append("</td>");
             Cells(html, source.Players);
             html.Append("</tr>");
         }
@@ -228,8 +232,8 @@ public static class DashboardPage
     {
         Open(html, "retention", "Retention",
             "Of the players who first started on a day, the share who came back exactly 1, 7 and 30 days later (UTC). A rate shows once that day is over for the cohort; “–” means too young.");
-        Figures(html, ("players", retention.Total.Players));
         html.Append("<div class=\"figures\">");
+        Figure(html, SvgChart.Number(retention.Total.Players), "players");
         Figure(html, Rate(retention.Total.D1, retention.Total.D1Eligible), "D1 retention");
         Figure(html, Rate(retention.Total.D7, retention.Total.D7Eligible), "D7 retention");
         Figure(html, Rate(retention.Total.D30, retention.Total.D30Eligible), "D30 retention");
@@ -315,8 +319,14 @@ public static class DashboardPage
     {
         Open(html, "ads", "Ads",
             "Every shown ad counted once: impressions from the game's count of shown ads, revenue (US dollars) from the networks' impression reports. eCPM is revenue per thousand impressions; ARPDAU is revenue per daily active player.");
-        MoneyFigures(html, ("ad revenue", ads.RevenueUsd), ("ARPDAU", ads.ArpdauUsd), ("revenue per player", ads.RevenuePerPlayerUsd), ("eCPM", ads.EcpmUsd));
-        Figures(html, ("impressions", ads.Impressions), ("active players", ads.Players));
+        html.Append("<div class=\"figures\">");
+        Figure(html, Money(ads.RevenueUsd), "ad revenue");
+        Figure(html, Money(ads.ArpdauUsd), "ARPDAU");
+        Figure(html, Money(ads.RevenuePerPlayerUsd), "revenue per player");
+        Figure(html, Money(ads.EcpmUsd), "eCPM");
+        Figure(html, SvgChart.Number(ads.Impressions), "impressions");
+        Figure(html, SvgChart.Number(ads.Players), "active players");
+        html.Append("</div>");
         Unreadable(html, ads.UnreadableRecords);
         if (ads.ByFormat.Count == 0 && ads.ByNetwork.Count == 0)
         {
@@ -333,12 +343,24 @@ public static class DashboardPage
         }
 
         SvgChart.Rows(html, "Impressions by format", labels, [new ChartSeries("impressions", Amber, counts)]);
+        var dayLabels = new List<string>();
+        var dollars = new List<double>();
+        var start = Math.Max(0, ads.ByDay.Count - 60);
+        for (var i = start; i < ads.ByDay.Count; i++)
+        {
+            dayLabels.Add(DateOnly.ParseExact(ads.ByDay[i].Name, "yyyy-MM-dd", CultureInfo.InvariantCulture).ToString("MMM d", CultureInfo.InvariantCulture));
+            dollars.Add(Math.Round(ads.ByDay[i].RevenueUsd, 2));
+        }
+
+        SvgChart.Columns(html, "Ad revenue per day (US$)", dayLabels, [new ChartSeries("revenue (US$)", Green, dollars)]);
         html.Append("<h3>By format</h3>");
         AdTable(html, "Format", ads.ByFormat, "Impressions", withDay: false);
         html.Append("<h3>By network</h3><p class=\"note\">Impressions here are those a network reported revenue for.</p>");
         AdTable(html, "Network", ads.ByNetwork, "Paid impressions", withDay: false);
         html.Append("<h3>By day</h3>");
-        AdTable(html, "Day", ads.ByDay, "Impressions", withDay: true);
+        var newestFirst = new List<AdRow>(ads.ByDay);
+        newestFirst.Reverse();
+        AdTable(html, "Day", newestFirst, "Impressions", withDay: true);
         html.Append("</section>\n");
     }
 
@@ -381,10 +403,10 @@ public static class DashboardPage
             SvgChart.Rows(html, "Average frame rate of the tuned devices", labels, [new ChartSeries("initial fps", Amber, initial), new ChartSeries("final fps", Blue, final)]);
         }
 
-        html.Append("<table><thead><tr><th>Device</th><th>OS</th><th>Players</th><th>Never needed tuning</th><th>Tuning reports</th><th>Initial fps</th><th>Final fps</th><th>Quality</th></tr></thead><tbody>");
+        html.Append("<table><thead><tr><th>Device</th><th class=\"t\">OS</th><th>Players</th><th>Never needed tuning</th><th>Tuning reports</th><th>Initial fps</th><th>Final fps</th><th>Quality</th></tr></thead><tbody>");
         foreach (var device in devices)
         {
-            html.Append("<tr><td>").Append(Encode(device.DeviceModel)).Append("</td><td>").Append(Encode(device.DeviceOs)).Append("</td>");
+            html.Append("<tr><td>").Append(Encode(device.DeviceModel)).Append("</td><td class=\"t\">").Append(Encode(device.DeviceOs)).Append("</td>");
             Cells(html, device.Players, Math.Max(0, device.Players - device.Samples), device.Samples);
             if (device.Samples == 0)
             {
@@ -483,17 +505,6 @@ public static class DashboardPage
     private static void Figure(StringBuilder html, string value, string name) =>
         html.Append("<div class=\"figure\"><b>").Append(Encode(value)).Append("</b><span>").Append(Encode(name)).Append("</span></div>");
 
-    private static void MoneyFigures(StringBuilder html, params (string Name, double Dollars)[] figures)
-    {
-        html.Append("<div class=\"figures\">");
-        foreach (var (name, dollars) in figures)
-        {
-            Figure(html, Money(dollars), name);
-        }
-
-        html.Append("</div>");
-    }
-
     private static void Warn(StringBuilder html, string text) => html.Append("<p class=\"warn\">").Append(Encode(text)).Append("</p>");
 
     private static void Unreadable(StringBuilder html, long records)
@@ -536,14 +547,14 @@ public static class DashboardPage
 
     private static void RetentionTable(StringBuilder html, string first, IReadOnlyList<RetentionRow> rows, bool withCampaign)
     {
-        html.Append("<table><thead><tr><th>").Append(Encode(first)).Append("</th>").Append(withCampaign ? "<th>Campaign</th>" : "")
+        html.Append("<table><thead><tr><th>").Append(Encode(first)).Append("</th>").Append(withCampaign ? "<th class=\"t\">Campaign</th>" : "")
             .Append("<th>Players</th><th>D1</th><th>D7</th><th>D30</th></tr></thead><tbody>");
         foreach (var row in rows)
         {
             html.Append("<tr><td>").Append(Encode(row.Name)).Append("</td>");
             if (withCampaign)
             {
-                html.Append("<td>").Append(Encode(row.Campaign)).Append("</td>");
+                html.Append("<td class=\"t\">").Append(Encode(row.Campaign)).Append("</td>");
             }
 
             Cells(html, row.Players);

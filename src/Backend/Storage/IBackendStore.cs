@@ -86,11 +86,11 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>The players first seen in the range with their D1, D7 and D30 returns and their conversion data.</summary>
     Task<IReadOnlyList<CohortPlayer>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct);
 
-    /// <summary>The players an A/B test was served to, with what they did after its first serving.</summary>
-    Task<IReadOnlyList<ExposedPlayer>> ReadExposuresAsync(long gameId, int testId, CancellationToken ct);
+    /// <summary>The players first served an A/B test in the range, with what they did after that first serving.</summary>
+    Task<IReadOnlyList<ExposedPlayer>> ReadExposuresAsync(long gameId, int testId, DayRange range, CancellationToken ct);
 
-    /// <summary>The session records that arrived after their player was first served the test.</summary>
-    Task<IReadOnlyList<StoredSession>> ReadExposedSessionsAsync(long gameId, int testId, CancellationToken ct);
+    /// <summary>The session records that arrived after their player was first served the test (in the range).</summary>
+    Task<IReadOnlyList<StoredSession>> ReadExposedSessionsAsync(long gameId, int testId, DayRange range, CancellationToken ct);
 
     /// <summary>The conversion data of every player whose attribution arrived, one text per player.</summary>
     Task<IReadOnlyList<string>> ReadConversionDataAsync(long gameId, CancellationToken ct);

@@ -192,11 +192,11 @@ public abstract partial class SqlBackendStore
         return list;
     }
 
-    /// <summary>The players served test <paramref name="testId"/>, with their return days and levels counted from their first serving.</summary>
-    public async Task<IReadOnlyList<ExposedPlayer>> ReadExposuresAsync(long gameId, int testId, CancellationToken ct)
+    /// <summary>The players first served test <paramref name="testId"/> in the range, with their return days and levels counted from their first serving.</summary>
+    public async Task<IReadOnlyList<ExposedPlayer>> ReadExposuresAsync(long gameId, int testId, DayRange range, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
+        await using var command = RangeCommand(connection, """
             SELECT e.player_id, e.test_group, e.served_at,
                 CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = e.game_id AND d.player_id = e.player_id AND d.day = e.served_at / 86400000 + 1) THEN 1 ELSE 0 END,
                 CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = e.game_id AND d.player_id = e.player_id AND d.day = e.served_at / 86400000 + 7) THEN 1 ELSE 0 END,
@@ -204,9 +204,8 @@ public abstract partial class SqlBackendStore
                     WHERE g.game_id = e.game_id AND g.player_id = e.player_id AND g.received_at >= e.served_at AND g.step_name <> @start), 0),
                 COALESCE((SELECT SUM(step_count) FROM progress g
                     WHERE g.game_id = e.game_id AND g.player_id = e.player_id AND g.received_at >= e.served_at AND g.step_name <> @start AND g.status = 1), 0)
-            FROM ab_exposures e WHERE e.game_id = @g AND e.test_id = @test ORDER BY e.player_id
-            """);
-        Add(command, "@g", gameId);
+            FROM ab_exposures e WHERE e.game_id = @g AND e.test_id = @test AND e.served_at >= @from AND e.served_at < @to ORDER BY e.player_id
+            """, gameId, range);
         Add(command, "@test", testId);
         Add(command, "@start", LevelFunnel.GameStartStep);
         var list = new List<ExposedPlayer>();
@@ -221,16 +220,15 @@ public abstract partial class SqlBackendStore
         return list;
     }
 
-    /// <summary>The session records that arrived after their player was first served test <paramref name="testId"/>.</summary>
-    public async Task<IReadOnlyList<StoredSession>> ReadExposedSessionsAsync(long gameId, int testId, CancellationToken ct)
+    /// <summary>The session records that arrived after their player was first served test <paramref name="testId"/> (in the range).</summary>
+    public async Task<IReadOnlyList<StoredSession>> ReadExposedSessionsAsync(long gameId, int testId, DayRange range, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
+        await using var command = RangeCommand(connection, """
             SELECT s.player_id, s.session_key, s.duration, s.impression_data, s.received_at
             FROM ab_exposures e JOIN sessions s ON s.game_id = e.game_id AND s.player_id = e.player_id AND s.received_at >= e.served_at
-            WHERE e.game_id = @g AND e.test_id = @test ORDER BY s.received_at, s.session_key
-            """);
-        Add(command, "@g", gameId);
+            WHERE e.game_id = @g AND e.test_id = @test AND e.served_at >= @from AND e.served_at < @to ORDER BY s.received_at, s.session_key
+            """, gameId, range);
         Add(command, "@test", testId);
         return await ReadSessionRowsAsync(command, ct);
     }
@@ -262,7 +260,7 @@ public abstract partial class SqlBackendStore
         return list;
     }
 
-    /// <summary>A command with the game and the range's bounds as @g, @from/@to (milliseconds) and @fromDay/@toDay (day numbers).</summary>
+    /// <summary>A command with the game and the range's bounds as @g, @from/@to (milliseconds) and @fromDay/@toDay (day numbers), each added only where the text uses it.</summary>
     private static DbCommand RangeCommand(DbConnection connection, string sql, long gameId, DayRange range)
     {
         var command = Command(connection, null, sql);
@@ -273,7 +271,7 @@ public abstract partial class SqlBackendStore
             Add(command, "@toDay", range.ToDay);
         }
 
-        if (sql.Contains("@from ", StringComparison.Ordinal) || sql.Contains("@from\n", StringComparison.Ordinal))
+        if (sql.Replace("@fromDay", "", StringComparison.Ordinal).Contains("@from", StringComparison.Ordinal))
         {
             Add(command, "@from", range.FromMs);
             Add(command, "@to", range.ToMs);
