@@ -241,26 +241,47 @@ public sealed class DashboardHandler
     {
         var days = await _store.ReadDayTotalsAsync(gameId, range, ct);
         var cohorts = await _store.ReadCohortsAsync(gameId, range, ct);
-        var conversions = new List<string>();
-        foreach (var player in cohorts)
+        var conversions = new Dictionary<string, long>(StringComparer.Ordinal);
+        long newPlayers = 0;
+        foreach (var group in cohorts)
         {
-            if (player.ConversionData is { } data)
+            newPlayers += group.Players;
+            if (group.ConversionData is { } data)
             {
-                conversions.Add(data);
+                conversions[data] = conversions.GetValueOrDefault(data) + group.Players;
             }
         }
 
+        var texts = new List<(string, long)>(conversions.Count);
+        foreach (var (text, count) in conversions)
+        {
+            texts.Add((text, count));
+        }
+
         var sessions = await SessionsAsync(gameId, range, ct);
-        return new PlayerFigures(days, cohorts.Count, await _store.CountActivePlayersAsync(gameId, range, ct),
+        return new PlayerFigures(days, newPlayers, await _store.CountActivePlayersAsync(gameId, range, ct),
             await _store.CountLivePlayersAsync(gameId, DateTimeOffset.UtcNow.AddHours(-1), ct), sessions.Sessions,
-            InstallSources.Build(conversions, cohorts.Count));
+            InstallSources.Build(texts, newPlayers));
     }
 
     private async Task<Retention> RetentionAsync(long gameId, DayRange range, CancellationToken ct) =>
         Retention.Build(await _store.ReadCohortsAsync(gameId, range, ct), DateOnly.FromDateTime(DateTime.UtcNow));
 
-    private async Task<SessionLengths> SessionsAsync(long gameId, DayRange range, CancellationToken ct) =>
-        SessionLengths.Build(await _store.ReadSessionsAsync(gameId, range, ct), await _store.ReadLegacySessionsAsync(gameId, range, ct));
+    /// <summary>Session lengths streamed from the records, one session in hand at a time, then the plain-counter reports.</summary>
+    private async Task<SessionLengths> SessionsAsync(long gameId, DayRange range, CancellationToken ct)
+    {
+        var lengths = new List<long>();
+        var splitter = new SessionLengths.Splitter(lengths.Add);
+        await _store.ReadSessionTimesAsync(gameId, range, (player, key, duration, receivedAt) =>
+            splitter.Add(player, SessionLengths.MadeAt(key, receivedAt), duration), ct);
+        splitter.Flush();
+        foreach (var report in await _store.ReadLegacySessionsAsync(gameId, range, ct))
+        {
+            lengths.Add(report.Session.Duration);
+        }
+
+        return SessionLengths.Of(lengths);
+    }
 
     private async Task<AdImpressions> AdsAsync(long gameId, DayRange range, CancellationToken ct) =>
         AdImpressions.Build(await _store.ReadAdDaysAsync(gameId, range, ct), await _store.ReadDayTotalsAsync(gameId, range, ct),

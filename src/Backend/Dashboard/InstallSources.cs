@@ -20,19 +20,31 @@ public sealed record InstallSources(IReadOnlyList<InstallSource> Sources, long N
 
     public static InstallSources Build(IReadOnlyList<string> conversionData, long players)
     {
+        var texts = new List<(string, long)>(conversionData.Count);
+        foreach (var text in conversionData)
+        {
+            texts.Add((text, 1));
+        }
+
+        return Build(texts, players);
+    }
+
+    /// <summary>The same from conversion-data texts with how many players sent each, so one text is read once.</summary>
+    public static InstallSources Build(IReadOnlyList<(string Text, long Players)> conversionData, long players)
+    {
         var counts = new Dictionary<(string Source, string Campaign), long>();
         long attributed = 0;
         long unreadable = 0;
-        foreach (var text in conversionData)
+        foreach (var (text, count) in conversionData)
         {
             if (SourceOf(text) is not { } key)
             {
-                unreadable++;
+                unreadable += count;
                 continue;
             }
 
-            counts[key] = counts.GetValueOrDefault(key) + 1;
-            attributed++;
+            counts[key] = counts.GetValueOrDefault(key) + count;
+            attributed += count;
         }
 
         var sources = new List<InstallSource>(counts.Count);

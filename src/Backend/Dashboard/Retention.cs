@@ -11,33 +11,33 @@ public sealed record RetentionRow(string Name, string Campaign, long Players, lo
 /// <summary>D1, D7 and D30 retention by install day and by source and campaign, and over every cohort.</summary>
 public sealed record Retention(IReadOnlyList<RetentionRow> ByInstallDay, IReadOnlyList<RetentionRow> BySource, RetentionRow Total, long UnreadableAttributions)
 {
-    public static Retention Build(IReadOnlyList<CohortPlayer> players, DateOnly today)
+    public static Retention Build(IReadOnlyList<CohortGroup> groups, DateOnly today)
     {
         var days = new SortedDictionary<DateOnly, Sums>();
         var sources = new Dictionary<(string, string), Sums>();
         var total = new Sums();
         long unreadable = 0;
-        foreach (var player in players)
+        foreach (var group in groups)
         {
-            if (!days.TryGetValue(player.InstallDay, out var day))
+            if (!days.TryGetValue(group.InstallDay, out var day))
             {
                 day = new Sums();
-                days[player.InstallDay] = day;
+                days[group.InstallDay] = day;
             }
 
             (string, string) key;
-            if (player.ConversionData is null)
+            if (group.ConversionData is null)
             {
                 key = (InstallSources.NotAttributedYet, "");
             }
-            else if (InstallSources.SourceOf(player.ConversionData) is { } source)
+            else if (InstallSources.SourceOf(group.ConversionData) is { } source)
             {
                 key = source;
             }
             else
             {
                 key = (InstallSources.UnreadableData, "");
-                unreadable++;
+                unreadable += group.Players;
             }
 
             if (!sources.TryGetValue(key, out var bySource))
@@ -46,9 +46,9 @@ public sealed record Retention(IReadOnlyList<RetentionRow> ByInstallDay, IReadOn
                 sources[key] = bySource;
             }
 
-            day.Add(player, today);
-            bySource.Add(player, today);
-            total.Add(player, today);
+            day.Add(group, today);
+            bySource.Add(group, today);
+            total.Add(group, today);
         }
 
         var dayRows = new List<RetentionRow>(days.Count);
@@ -81,25 +81,25 @@ public sealed record Retention(IReadOnlyList<RetentionRow> ByInstallDay, IReadOn
         private long _d30Eligible;
         private long _d30;
 
-        public void Add(CohortPlayer player, DateOnly today)
+        public void Add(CohortGroup group, DateOnly today)
         {
-            _players++;
-            if (player.InstallDay.AddDays(1) < today)
+            _players += group.Players;
+            if (group.InstallDay.AddDays(1) < today)
             {
-                _d1Eligible++;
-                _d1 += player.D1 ? 1 : 0;
+                _d1Eligible += group.Players;
+                _d1 += group.D1;
             }
 
-            if (player.InstallDay.AddDays(7) < today)
+            if (group.InstallDay.AddDays(7) < today)
             {
-                _d7Eligible++;
-                _d7 += player.D7 ? 1 : 0;
+                _d7Eligible += group.Players;
+                _d7 += group.D7;
             }
 
-            if (player.InstallDay.AddDays(30) < today)
+            if (group.InstallDay.AddDays(30) < today)
             {
-                _d30Eligible++;
-                _d30 += player.D30 ? 1 : 0;
+                _d30Eligible += group.Players;
+                _d30 += group.D30;
             }
         }
 

@@ -34,6 +34,12 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
             lengths.Add(report.Session.Duration);
         }
 
+        return Of(lengths);
+    }
+
+    /// <summary>The buckets, count, median and total of session lengths in seconds.</summary>
+    public static SessionLengths Of(List<long> lengths)
+    {
         var counts = new long[_ranges.Length];
         long total = 0;
         foreach (var length in lengths)
@@ -60,50 +66,75 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
     /// <summary>Each player's sessions, as lengths in seconds, split at breaks over <see cref="SessionGap"/>.</summary>
     public static Dictionary<long, List<long>> PerPlayer(IReadOnlyList<StoredSession> records)
     {
-        var byPlayer = new Dictionary<long, List<(long End, int Duration)>>();
-        foreach (var record in records)
+        var sorted = new List<StoredSession>(records);
+        sorted.Sort((a, b) => a.PlayerId != b.PlayerId ? a.PlayerId.CompareTo(b.PlayerId) : MadeAt(a.Key, a.ReceivedAt).CompareTo(MadeAt(b.Key, b.ReceivedAt)));
+        var sessions = new Dictionary<long, List<long>>();
+        List<long>? current = null;
+        var splitter = new Splitter(length => current!.Add(length));
+        foreach (var record in sorted)
         {
-            if (!byPlayer.TryGetValue(record.PlayerId, out var list))
+            if (!sessions.ContainsKey(record.PlayerId))
             {
-                list = [];
-                byPlayer[record.PlayerId] = list;
+                // The previous player's last session ends into its own list before the new list takes over.
+                splitter.Flush();
+                current = [];
+                sessions[record.PlayerId] = current;
             }
 
-            list.Add((MadeAt(record), record.Duration));
+            splitter.Add(record.PlayerId, MadeAt(record.Key, record.ReceivedAt), record.Duration);
         }
 
-        var sessions = new Dictionary<long, List<long>>(byPlayer.Count);
-        foreach (var (player, list) in byPlayer)
-        {
-            var lengths = new List<long>();
-            list.Sort((a, b) => a.End.CompareTo(b.End));
-            long current = 0;
-            var previousEnd = long.MinValue;
-            foreach (var (end, duration) in list)
-            {
-                if (previousEnd != long.MinValue && end - duration - previousEnd > (long)SessionGap.TotalSeconds)
-                {
-                    lengths.Add(current);
-                    current = 0;
-                }
-
-                current += duration;
-                previousEnd = end;
-            }
-
-            lengths.Add(current);
-            sessions[player] = lengths;
-        }
-
+        splitter.Flush();
         return sessions;
     }
 
-    /// <summary>The Unix seconds in the record's key (player id + "_" + seconds), else its arrival.</summary>
-    private static long MadeAt(StoredSession record)
+    /// <summary>The Unix seconds in a record's key (player id + "_" + seconds), else its arrival.</summary>
+    public static long MadeAt(string key, DateTimeOffset receivedAt)
     {
-        var separator = record.Key.LastIndexOf('_');
-        return separator >= 0 && long.TryParse(record.Key.AsSpan(separator + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+        var separator = key.LastIndexOf('_');
+        return separator >= 0 && long.TryParse(key.AsSpan(separator + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
             ? seconds
-            : record.ReceivedAt.ToUnixTimeSeconds();
+            : receivedAt.ToUnixTimeSeconds();
+    }
+
+    /// <summary>
+    /// Turns one player's records after another, each player's in the order they were made, into session
+    /// lengths as they end; holds one session at a time, so any number of records streams through it.
+    /// </summary>
+    public sealed class Splitter(Action<long> ended)
+    {
+        private long _player = long.MinValue;
+        private long _current;
+        private long _previousEnd = long.MinValue;
+
+        public void Add(long player, long madeAt, int duration)
+        {
+            if (player != _player)
+            {
+                Flush();
+                _player = player;
+            }
+            else if (madeAt - duration - _previousEnd > (long)SessionGap.TotalSeconds)
+            {
+                ended(_current);
+                _current = 0;
+            }
+
+            _current += duration;
+            _previousEnd = madeAt;
+        }
+
+        /// <summary>Ends the session in hand, if any.</summary>
+        public void Flush()
+        {
+            if (_player != long.MinValue)
+            {
+                ended(_current);
+            }
+
+            _player = long.MinValue;
+            _current = 0;
+            _previousEnd = long.MinValue;
+        }
     }
 }

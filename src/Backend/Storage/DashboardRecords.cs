@@ -12,8 +12,8 @@ public sealed record PlayerStepTotal(long PlayerId, string StepName, int Status,
 /// <summary>The players of one device model and OS, and the performance reports of that device summarised (zero samples: none reported).</summary>
 public sealed record DevicePerformance(string DeviceModel, string DeviceOs, long Players, long Samples, double InitialFps, double FinalFps, int MinQuality, int MaxQuality);
 
-/// <summary>A player by install day, whether it came back exactly 1, 7 and 30 days later, and its conversion data if any.</summary>
-public sealed record CohortPlayer(long PlayerId, DateOnly InstallDay, bool D1, bool D7, bool D30, string? ConversionData);
+/// <summary>The players of one install day with one conversion-data text (null: none arrived), and how many came back exactly 1, 7 and 30 days later.</summary>
+public sealed record CohortGroup(DateOnly InstallDay, string? ConversionData, long Players, long D1, long D7, long D30);
 
 /// <summary>A player first served an A/B test at <see cref="ServedAt"/>, and what it did from then: return days and levels.</summary>
 public sealed record ExposedPlayer(long PlayerId, int Group, DateTimeOffset ServedAt, bool D1, bool D7, long LevelsPlayed, long LevelsWon);

@@ -83,8 +83,11 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Every device model and OS of players first seen in the range, with the range's performance reports, most players first.</summary>
     Task<IReadOnlyList<DevicePerformance>> ReadDevicePerformanceAsync(long gameId, DayRange range, CancellationToken ct);
 
-    /// <summary>The players first seen in the range with their D1, D7 and D30 returns and their conversion data.</summary>
-    Task<IReadOnlyList<CohortPlayer>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct);
+    /// <summary>The players first seen in the range, by install day and conversion data, with their D1, D7 and D30 returns.</summary>
+    Task<IReadOnlyList<CohortGroup>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct);
+
+    /// <summary>The range's session records as (player, key, seconds, arrival), by player and, within one, in the order they were made.</summary>
+    Task ReadSessionTimesAsync(long gameId, DayRange range, Action<long, string, int, DateTimeOffset> each, CancellationToken ct);
 
     /// <summary>The players first served an A/B test in the range, with what they did after that first serving.</summary>
     Task<IReadOnlyList<ExposedPlayer>> ReadExposuresAsync(long gameId, int testId, DayRange range, CancellationToken ct);

@@ -166,30 +166,46 @@ public abstract partial class SqlBackendStore
         return list;
     }
 
-    /// <summary>The players who first started in the range, each with its return days and its conversion data.</summary>
-    public async Task<IReadOnlyList<CohortPlayer>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct)
+    /// <summary>The players who first started in the range, counted by install day and conversion-data text, with their returns.</summary>
+    public async Task<IReadOnlyList<CohortGroup>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
         await using var command = RangeCommand(connection, """
-            SELECT p.player_id, p.created_at / 86400000,
-                CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 1) THEN 1 ELSE 0 END,
-                CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 7) THEN 1 ELSE 0 END,
-                CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 30) THEN 1 ELSE 0 END,
-                a.conversion_data
+            SELECT p.created_at / 86400000, a.conversion_data, COUNT(*),
+                SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 1) THEN 1 ELSE 0 END),
+                SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 7) THEN 1 ELSE 0 END),
+                SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 30) THEN 1 ELSE 0 END)
             FROM players p LEFT JOIN player_attribution a ON a.game_id = p.game_id AND a.player_id = p.player_id
             WHERE p.game_id = @g AND p.created_at >= @from AND p.created_at < @to
-            ORDER BY p.player_id
+            GROUP BY p.created_at / 86400000, a.conversion_data
             """, gameId, range);
-        var list = new List<CohortPlayer>();
+        var list = new List<CohortGroup>();
         await using var reader = await command.ExecuteReaderAsync(ct);
         while (await reader.ReadAsync(ct))
         {
-            list.Add(new CohortPlayer(reader.GetInt64(0), DayRange.DayOf(Convert.ToInt64(reader.GetValue(1))),
-                Convert.ToInt32(reader.GetValue(2)) == 1, Convert.ToInt32(reader.GetValue(3)) == 1, Convert.ToInt32(reader.GetValue(4)) == 1,
-                reader.IsDBNull(5) ? null : reader.GetString(5)));
+            list.Add(new CohortGroup(DayRange.DayOf(Convert.ToInt64(reader.GetValue(0))), reader.IsDBNull(1) ? null : reader.GetString(1),
+                Convert.ToInt64(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3)), Convert.ToInt64(reader.GetValue(4)), Convert.ToInt64(reader.GetValue(5))));
         }
 
         return list;
+    }
+
+    /// <summary>
+    /// Every session record of the range as (player, key, seconds, arrival), one player's after another and each
+    /// player's in the order they were made, handed over one at a time so none are held.
+    /// </summary>
+    public async Task ReadSessionTimesAsync(long gameId, DayRange range, Action<long, string, int, DateTimeOffset> each, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = RangeCommand(connection, """
+            SELECT player_id, session_key, duration, received_at FROM sessions
+            WHERE game_id = @g AND received_at >= @from AND received_at < @to ORDER BY player_id, session_key
+            """, gameId, range);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            each(reader.GetInt64(0), reader.GetString(1), reader.GetInt32(2), Time(reader.GetInt64(3)));
+        }
     }
 
     /// <summary>The players first served test <paramref name="testId"/> in the range, with their return days and levels counted from their first serving.</summary>
@@ -226,8 +242,10 @@ public abstract partial class SqlBackendStore
         await using var connection = await OpenAsync(ct);
         await using var command = RangeCommand(connection, """
             SELECT s.player_id, s.session_key, s.duration, s.impression_data, s.received_at
-            FROM ab_exposures e JOIN sessions s ON s.game_id = e.game_id AND s.player_id = e.player_id AND s.received_at >= e.served_at
-            WHERE e.game_id = @g AND e.test_id = @test AND e.served_at >= @from AND e.served_at < @to ORDER BY s.received_at, s.session_key
+            FROM sessions s JOIN ab_exposures e ON e.game_id = s.game_id AND e.test_id = @test AND e.player_id = s.player_id
+            WHERE s.game_id = @g AND s.received_at >= e.served_at
+                AND s.player_id IN (SELECT player_id FROM ab_exposures WHERE game_id = @g AND test_id = @test AND served_at >= @from AND served_at < @to)
+            ORDER BY s.received_at, s.session_key
             """, gameId, range);
         Add(command, "@test", testId);
         return await ReadSessionRowsAsync(command, ct);
