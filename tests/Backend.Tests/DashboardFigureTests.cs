@@ -143,6 +143,36 @@ public sealed class DashboardFigureTests
         Assert.Contains("Too young to read", page, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task AStoreFromBeforeTheRollups_GetsThemFilledFromItsReports_AsIfTheyHadBeenKeptAllAlong()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        var first = await backend.NewPlayerAsync("device-a");
+        var second = await backend.NewPlayerAsync("device-b");
+        await SendAsync(backend, first, ($"{first}_1000", 30, Interstitial), ($"{first}_1030", 20, "not json"));
+        await SendAsync(backend, second, ($"{second}_1000", 45, "{}"));
+        await backend.PostAsync("updateSession", ("playerId", $"{second}"), ("duration", "61"), ("rewardedWatched", "1"), ("interstitialWatched", "0"), ("bannerWatched", "2"));
+        var store = backend.Server.Store;
+        var days = await store.ReadDayTotalsAsync(1, DayRange.All, default);
+        var ads = await store.ReadAdDaysAsync(1, DayRange.All, default);
+
+        // The schema as the previous server left it: no rollups, version 1.
+        await backend.Server.DisposeAsync();
+        await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(backend.Folder, "backend.db")};Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = "DROP TABLE player_days; DROP TABLE day_counts; DROP TABLE ad_days; DROP TABLE ab_exposures; DELETE FROM schema_version WHERE version = 2";
+            await command.ExecuteNonQueryAsync();
+        }
+
+        await backend.RestartAsync();
+
+        Assert.Equal(days, await backend.Server.Store.ReadDayTotalsAsync(1, DayRange.All, default));
+        Assert.Equal(ads, await backend.Server.Store.ReadAdDaysAsync(1, DayRange.All, default));
+        Assert.Equal(new DayTotals(DateOnly.FromDateTime(DateTime.UtcNow), 2, 2, 30 + 20 + 45 + 61, 1), Assert.Single(days));
+    }
+
     private static async Task SendAsync(TestBackend backend, long player, params (string Key, int Duration, string Impressions)[] records)
     {
         var data = JsonSerializer.Serialize(new { impressionDataList = records.Select(r => new { k = r.Key, d = r.Duration, i = r.Impressions }) });

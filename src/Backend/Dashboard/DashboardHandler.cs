@@ -240,22 +240,15 @@ public sealed class DashboardHandler
     private async Task<PlayerFigures> PlayersAsync(long gameId, DayRange range, CancellationToken ct)
     {
         var days = await _store.ReadDayTotalsAsync(gameId, range, ct);
-        var cohorts = await _store.ReadCohortsAsync(gameId, range, ct);
-        var conversions = new Dictionary<string, long>(StringComparer.Ordinal);
+        var texts = new List<(string, long)>();
         long newPlayers = 0;
-        foreach (var group in cohorts)
+        foreach (var (text, players) in await _store.ReadConversionTextsAsync(gameId, range, ct))
         {
-            newPlayers += group.Players;
-            if (group.ConversionData is { } data)
+            newPlayers += players;
+            if (text is not null)
             {
-                conversions[data] = conversions.GetValueOrDefault(data) + group.Players;
+                texts.Add((text, players));
             }
-        }
-
-        var texts = new List<(string, long)>(conversions.Count);
-        foreach (var (text, count) in conversions)
-        {
-            texts.Add((text, count));
         }
 
         var sessions = await SessionsAsync(gameId, range, ct);

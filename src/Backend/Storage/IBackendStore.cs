@@ -86,6 +86,9 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>The players first seen in the range, by install day and conversion data, with their D1, D7 and D30 returns.</summary>
     Task<IReadOnlyList<CohortGroup>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct);
 
+    /// <summary>The conversion-data texts of the players first seen in the range, with how many players sent each (null: none yet).</summary>
+    Task<IReadOnlyList<(string? Text, long Players)>> ReadConversionTextsAsync(long gameId, DayRange range, CancellationToken ct);
+
     /// <summary>The range's session records as (player, key, seconds, arrival), by player and, within one, in the order they were made.</summary>
     Task ReadSessionTimesAsync(long gameId, DayRange range, Action<long, string, int, DateTimeOffset> each, CancellationToken ct);
 

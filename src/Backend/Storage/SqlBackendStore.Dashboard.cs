@@ -171,11 +171,12 @@ public abstract partial class SqlBackendStore
     {
         await using var connection = await OpenAsync(ct);
         await using var command = RangeCommand(connection, """
-            SELECT p.created_at / 86400000, a.conversion_data, COUNT(*),
-                SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 1) THEN 1 ELSE 0 END),
-                SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 7) THEN 1 ELSE 0 END),
-                SUM(CASE WHEN EXISTS (SELECT 1 FROM player_days d WHERE d.game_id = p.game_id AND d.player_id = p.player_id AND d.day = p.created_at / 86400000 + 30) THEN 1 ELSE 0 END)
-            FROM players p LEFT JOIN player_attribution a ON a.game_id = p.game_id AND a.player_id = p.player_id
+            SELECT p.created_at / 86400000, a.conversion_data, COUNT(*), COUNT(r1.day), COUNT(r7.day), COUNT(r30.day)
+            FROM players p
+            LEFT JOIN player_attribution a ON a.game_id = p.game_id AND a.player_id = p.player_id
+            LEFT JOIN player_days r1 ON r1.game_id = p.game_id AND r1.player_id = p.player_id AND r1.day = p.created_at / 86400000 + 1
+            LEFT JOIN player_days r7 ON r7.game_id = p.game_id AND r7.player_id = p.player_id AND r7.day = p.created_at / 86400000 + 7
+            LEFT JOIN player_days r30 ON r30.game_id = p.game_id AND r30.player_id = p.player_id AND r30.day = p.created_at / 86400000 + 30
             WHERE p.game_id = @g AND p.created_at >= @from AND p.created_at < @to
             GROUP BY p.created_at / 86400000, a.conversion_data
             """, gameId, range);
@@ -185,6 +186,26 @@ public abstract partial class SqlBackendStore
         {
             list.Add(new CohortGroup(DayRange.DayOf(Convert.ToInt64(reader.GetValue(0))), reader.IsDBNull(1) ? null : reader.GetString(1),
                 Convert.ToInt64(reader.GetValue(2)), Convert.ToInt64(reader.GetValue(3)), Convert.ToInt64(reader.GetValue(4)), Convert.ToInt64(reader.GetValue(5))));
+        }
+
+        return list;
+    }
+
+    /// <summary>The conversion-data texts of the players first seen in the range, with how many sent each (null: none arrived yet).</summary>
+    public async Task<IReadOnlyList<(string? Text, long Players)>> ReadConversionTextsAsync(long gameId, DayRange range, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = RangeCommand(connection, """
+            SELECT a.conversion_data, COUNT(*) FROM players p
+            LEFT JOIN player_attribution a ON a.game_id = p.game_id AND a.player_id = p.player_id
+            WHERE p.game_id = @g AND p.created_at >= @from AND p.created_at < @to
+            GROUP BY a.conversion_data
+            """, gameId, range);
+        var list = new List<(string?, long)>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            list.Add((reader.IsDBNull(0) ? null : reader.GetString(0), Convert.ToInt64(reader.GetValue(1))));
         }
 
         return list;

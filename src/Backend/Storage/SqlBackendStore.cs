@@ -773,9 +773,14 @@ public abstract partial class SqlBackendStore : IBackendStore
             {
                 var game = reader.GetInt64(0);
                 var day = Convert.ToInt64(reader.GetValue(1));
-                sums[(game, day, "rewarded_video", ImpressionText.CountOnlyNetwork)] = (Convert.ToInt64(reader.GetValue(2)), 0);
-                sums[(game, day, "interstitial", ImpressionText.CountOnlyNetwork)] = (Convert.ToInt64(reader.GetValue(3)), 0);
-                sums[(game, day, "banner", ImpressionText.CountOnlyNetwork)] = (Convert.ToInt64(reader.GetValue(4)), 0);
+                var formats = (ReadOnlySpan<string>)["rewarded_video", "interstitial", "banner"];
+                for (var i = 0; i < formats.Length; i++)
+                {
+                    // Added to what the session records of the day already counted for the format.
+                    var key = (game, day, formats[i], ImpressionText.CountOnlyNetwork);
+                    var known = sums.GetValueOrDefault(key);
+                    sums[key] = (known.Count + Convert.ToInt64(reader.GetValue(2 + i)), known.Revenue);
+                }
             }
         }
 
