@@ -130,6 +130,16 @@ public sealed class DashboardBrowserTests
             Assert.Equal(0, cut);
             Assert.False(wide, $"{path} is wider than the window");
         }
+
+        // A week of it, with the settings file broken by an edit.
+        await InitializeTests.WriteSettingsAsync(backend, "{\"gameSettings\": {\"trackProgress\": tru}}");
+        var from = DateTime.UtcNow.AddDays(-6).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var week = await page.GoToAsync(new Uri(backend.Server.BaseAddress, $"ads?from={from}").ToString());
+        await File.WriteAllBytesAsync(System.IO.Path.Combine(folder, "dashboard-ads-week-broken-settings.png"), await page.ScreenshotDataAsync(new ScreenshotOptions { FullPage = true }));
+        var banner = await page.EvaluateFunctionAsync<string>("() => document.querySelector('.banner')?.innerText ?? ''");
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, week.Status);
+        Assert.Contains("line 1, position 37", banner, StringComparison.Ordinal);
     }
 
     /// <summary>The most common colour, the pixels away from it, and the pixels of the two funnel bar colours.</summary>

@@ -76,8 +76,6 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Plays and seconds per player, progress step and result, of the reports that arrived in the range.</summary>
     Task<IReadOnlyList<PlayerStepTotal>> ReadStepTotalsAsync(long gameId, DayRange range, CancellationToken ct);
 
-    Task<IReadOnlyList<StoredSession>> ReadSessionsAsync(long gameId, DayRange range, CancellationToken ct);
-
     Task<IReadOnlyList<StoredLegacySession>> ReadLegacySessionsAsync(long gameId, DayRange range, CancellationToken ct);
 
     /// <summary>Every device model and OS of players first seen in the range, with the range's performance reports, most players first.</summary>

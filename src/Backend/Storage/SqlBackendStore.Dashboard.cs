@@ -95,16 +95,6 @@ public abstract partial class SqlBackendStore
         return list;
     }
 
-    public async Task<IReadOnlyList<StoredSession>> ReadSessionsAsync(long gameId, DayRange range, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = RangeCommand(connection, """
-            SELECT player_id, session_key, duration, impression_data, received_at FROM sessions
-            WHERE game_id = @g AND received_at >= @from AND received_at < @to ORDER BY received_at, session_key
-            """, gameId, range);
-        return await ReadSessionRowsAsync(command, ct);
-    }
-
     public async Task<IReadOnlyList<StoredLegacySession>> ReadLegacySessionsAsync(long gameId, DayRange range, CancellationToken ct)
     {
         await using var connection = await OpenAsync(ct);
