@@ -139,7 +139,7 @@ public sealed class DashboardBrowserTests
         var banner = await page.EvaluateFunctionAsync<string>("() => document.querySelector('.banner')?.innerText ?? ''");
 
         Assert.Equal(System.Net.HttpStatusCode.OK, week.Status);
-        Assert.Contains("line 1, position 37", banner, StringComparison.Ordinal);
+        Assert.Matches(@"settings\.json: not valid JSON at line 1, position \d+: ", banner);
     }
 
     /// <summary>The most common colour, the pixels away from it, and the pixels of the two funnel bar colours.</summary>
