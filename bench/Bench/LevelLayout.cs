@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Bench;
 
 /// <summary>
-/// Where the benchmark level's pieces stand: walls around a 16 × 16 arena (walls past the first 30 stand
-/// in a field beside it, never reached), a 5 × 4 grid of balloons, a row of platforms swaying along x, and
+/// Where the benchmark level's pieces stand: a closed ring of walls around a 16 × 16 arena (walls past the
+/// first 32 stand in a field beside it, never reached), a 5 × 4 grid of balloons, a row of platforms swaying along x, and
 /// one ball bouncing at constant speed. Both our world and the bare Jitter2 world are built from it.
 /// </summary>
 internal static class LevelLayout
 {
-    public const int ArenaWalls = 30;
+    public const int ArenaWalls = 32;
     public const int Balloons = 20;
     public const int Platforms = 5;
     public const float BalloonRadius = 0.4f;
@@ -43,6 +43,15 @@ internal static class LevelLayout
     public static Vector3 Balloon(int i) => new(-5 + (i % 5 * 2.5f), -3 + (i / 5 * 2f), 0);
 
     public static Vector3 Platform(int i, float t) => new(-6 + (i * 3f) + MathF.Sin(t + i), 5, 0);
+
+    public const int Aims = 12;
+
+    /// <summary>The preview's launch for the <paramref name="i"/>th aim of a sweep across the arena, every <see cref="Aims"/> repeating.</summary>
+    public static (Vector3 From, Vector3 Velocity) Aim(int i)
+    {
+        var angle = (20f + (140f * (i % Aims) / (Aims - 1))) * MathF.PI / 180f;
+        return (new Vector3(0, -5, 0), new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * 13f);
+    }
 
     /// <summary>The bounce both worlds apply after a step in which the ball met something.</summary>
     public static Vector3 Bounce(Vector3 relativeVelocity, Vector3 normal, Vector3 current)

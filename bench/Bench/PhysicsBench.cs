@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Composition;
+using Game.Scripts.Behaviours;
 using Platform;
 using Platform.App;
 
@@ -7,17 +8,15 @@ namespace Bench;
 
 /// <summary>
 /// A level-sized world (one ball, static walls, 20 kinematic balloons, 5 moving platforms) per physics
-/// step, alternating in blocks with the same world built on Jitter2 alone, at the level's 30 walls and at
-/// 1000; and the trajectory preview (20 hand steps of a ghost ball with an overlap check after each)
-/// beside a hand-integrated arc swept against the level's walls.
+/// step, alternating in blocks with the same world built on Jitter2 alone, at the level's 32 walls and at
+/// 1000; and the game's trajectory preview over a sweep of aims, alternating with the same preview on
+/// Jitter2 alone. Each pair also shows that both sides did the same: the ball's bounces and where it ended,
+/// the preview's dots.
 /// </summary>
 public sealed class PhysicsBench : IBenchmark
 {
     private const int Blocks = 9;
     private const int StepsPerBlock = 2000;
-
-    // Probed once, not measured here: the cost of the preview through a reused second Jitter2 world.
-    private const double SecondWorldPreviewMicros = 850;
 
     public string Name => "physics";
 
@@ -76,7 +75,6 @@ public sealed class PhysicsBench : IBenchmark
         bouncer.Body = body;
         body.velocity = LevelLayout.BallVelocity;
 
-        host.Step(1, dt);
         var physics = SceneManager.GetActiveScene().GetPhysicsScene();
         var t = 0f;
         void Ours()
@@ -114,63 +112,105 @@ public sealed class PhysicsBench : IBenchmark
         Spread(report, $"{label}: ours / floor, per block of {StepsPerBlock} steps", ratios, "×");
         report.Figure($"{label}: allocated per step (steady state, worst block)", bytes, "bytes");
         report.Figure($"{label}: wall bounces, ours / Jitter2 alone", bouncer.Bounces, $"/ {floor.Bounces}");
+        report.Figure($"{label}: ball apart at the end, ours to Jitter2 alone", Vector3.Distance(ball.transform.position, floor.BallPosition), "units");
     }
 
     private static void Preview(BenchReport report)
     {
         using var host = new HeadlessHost();
-        var simulation = SceneManager.CreateScene("Simulation" + Guid.NewGuid().ToString("N"));
-        var ghost = new GameObject("ghost") { layer = LayerMask.NameToLayer("Ball") };
-        ghost.AddComponent<SphereCollider>().radius = 0.25f;
-        var body = ghost.AddComponent<Rigidbody>();
-        body.constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotation;
-        SceneManager.MoveGameObjectToScene(ghost, simulation);
-        var physics = simulation.GetPhysicsScene();
-        var results = new Collider[8];
-        var wallMask = LayerMask.GetMask("Wall");
-        var dots = new Vector3[20];
-        var hits = 0;
-
-        void SimulateTrajectory()
+        var dt = Time.fixedDeltaTime;
+        var wallLayer = LayerMask.NameToLayer("Wall");
+        for (var i = 0; i < LevelLayout.ArenaWalls; i++)
         {
-            body.velocity = Vector3.Zero;
-            ghost.transform.position = new Vector3(0, -2, 0);
-            ghost.transform.rotation = Quaternion.Identity;
-            body.AddForce(new Vector3(6, 12, 0), ForceMode.VelocityChange);
-            for (var i = 0; i < 20; i++)
+            var go = new GameObject($"wall{i}") { layer = wallLayer, tag = "Wall" };
+            var (position, size) = LevelLayout.Wall(i);
+            go.transform.position = position;
+            go.AddComponent<BoxCollider>().size = size;
+        }
+
+        // The game's own preview: its ghost (a default body and sphere, as without a ball to copy) and its dots.
+        var projection = new GameObject("aim").AddComponent<Projection>();
+        host.Step(1, dt);
+        var ghost = projection.Ghost!;
+        var ghostRadius = ghost.GetComponent<SphereCollider>()!.radius;
+        var queryRadius = ghost.transform.localScale.X;
+        using var stepped = new JitterPreview(LevelLayout.ArenaWalls, ghostRadius, queryRadius, dt, false);
+        using var byHand = new JitterPreview(LevelLayout.ArenaWalls, ghostRadius, queryRadius, dt, true);
+        var bareDots = new Vector3[projection._maxPhysicsFrameIterations];
+
+        // A drag sweeps the aim: some arcs stay clear, some meet a wall early.
+        var aim = 0;
+        void Ours()
+        {
+            var (from, velocity) = LevelLayout.Aim(aim++);
+            projection.SimulateTrajectory(from, velocity);
+        }
+
+        report.Note("preview: ours is the game's, one aim of a sweep per preview; the floor's ghost either has its world");
+        report.Note("  stepped (what Jitter2 alone does) or, as ours does for a lone body, is moved by hand");
+        foreach (var bare in new[] { stepped, byHand })
+        {
+            var what = bare.ByHand ? "ghost by hand" : "world stepped";
+            var (placed, barePlaced, apart) = CompareDots(projection, bare, bareDots, dt);
+            var bareAim = 0;
+            void Floor()
             {
-                physics.Simulate(Time.fixedDeltaTime);
-                dots[i] = ghost.transform.position;
-                hits += physics.OverlapSphere(dots[i], ghost.transform.localScale.X, results, wallMask);
+                var (from, velocity) = LevelLayout.Aim(bareAim++);
+                bare.Run(from, velocity, dt, bareDots);
+            }
+
+            const int previews = 1000;
+            BenchReport.Measure(previews, Ours);
+            BenchReport.Measure(previews, Floor);
+            var bytes = 0.0;
+            var ours = new double[Blocks];
+            var floor = new double[Blocks];
+            var ratios = new double[Blocks];
+            for (var b = 0; b < Blocks; b++)
+            {
+                var (s, allocated) = BenchReport.Measure(previews, Ours, 0);
+                var (f, _) = BenchReport.Measure(previews, Floor, 0);
+                ours[b] = s * 1e6;
+                floor[b] = f * 1e6;
+                ratios[b] = s / f;
+                bytes = Math.Max(bytes, allocated);
+            }
+
+            Spread(report, "preview: ours", ours, "µs");
+            Spread(report, $"preview: floor, Jitter2 alone ({what})", floor, "µs");
+            Spread(report, $"preview: ours / floor ({what})", ratios, "×");
+            report.Figure("preview: allocated per preview (steady state, worst block)", bytes, "bytes");
+            report.Figure($"preview: dots over {LevelLayout.Aims} aims, ours / floor ({what})", placed, $"/ {barePlaced}");
+            report.Figure($"preview: farthest apart, a dot and the floor's ({what})", apart, "units");
+        }
+    }
+
+    // Both place their dots for every aim of the sweep; the dots are compared one by one.
+    private static (int Placed, int BarePlaced, float Apart) CompareDots(Projection projection, JitterPreview bare, Vector3[] bareDots, float dt)
+    {
+        var dots = projection.TrajectoryBalls;
+        var placed = 0;
+        var barePlaced = 0;
+        var apart = 0f;
+        for (var a = 0; a < LevelLayout.Aims; a++)
+        {
+            var (from, velocity) = LevelLayout.Aim(a);
+            projection.SimulateTrajectory(from, velocity);
+            var count = bare.Run(from, velocity, dt, bareDots);
+            barePlaced += count;
+            var k = 0;
+            for (var i = 0; i < dots.Count; i++)
+            {
+                if (dots[i].activeSelf)
+                {
+                    apart = MathF.Max(apart, k < count ? Vector3.Distance(dots[i].transform.position, bareDots[k]) : float.PositiveInfinity);
+                    placed++;
+                    k++;
+                }
             }
         }
 
-        using var arc = new SweptArc(LevelLayout.ArenaWalls);
-        void Floor() => arc.Run(new Vector3(0, -2, 0), new Vector3(6, 12, 0), Time.fixedDeltaTime, dots.Length);
-
-        BenchReport.Measure(2000, SimulateTrajectory);
-        BenchReport.Measure(2000, Floor);
-        var bytes = 0.0;
-        var ours = new double[Blocks];
-        var bare = new double[Blocks];
-        var ratios = new double[Blocks];
-        for (var b = 0; b < Blocks; b++)
-        {
-            var (s, allocated) = BenchReport.Measure(2000, SimulateTrajectory, 0);
-            var (f, _) = BenchReport.Measure(2000, Floor, 0);
-            ours[b] = s * 1e6;
-            bare[b] = f * 1e6;
-            ratios[b] = s / f;
-            bytes = Math.Max(bytes, allocated);
-        }
-
-        Spread(report, "preview: 20 hand steps + overlap each", ours, "µs");
-        Spread(report, "preview: floor, hand-integrated arc with sphere sweeps", bare, "µs");
-        Spread(report, "preview: ours / floor, per block of 2000 previews", ratios, "×");
-        report.Figure("preview: through a second Jitter2 world (probed once, fixed)", SecondWorldPreviewMicros, "µs");
-        report.Figure("preview: allocated per preview (steady state)", bytes, "bytes");
-        report.Figure("preview: last dot height", dots[^1].Y, "units");
-        report.Note(hits == 0 ? "preview: no wall in the simulation scene, as in the game" : $"preview: {hits} wall hits");
+        return (placed, barePlaced, apart);
     }
 
     private static void Spread(BenchReport report, string label, double[] values, string unit)

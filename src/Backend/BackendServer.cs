@@ -61,7 +61,11 @@ public sealed class BackendServer : IAsyncDisposable
         try
         {
             var folder = DataFolder.Prepare(options.DataFolder, options.DefaultSecret, log);
-            store ??= new SqliteBackendStore(folder.SqliteFile);
+            if (store is null)
+            {
+                folder.SecureSqliteFiles();
+                store = new SqliteBackendStore(folder.SqliteFile);
+            }
             try
             {
                 await store.MigrateAsync(ct);
@@ -129,6 +133,8 @@ public sealed class BackendServer : IAsyncDisposable
         var games = new GameCatalog(folder.GamesFile, log);
         var settings = new GameSettingsCatalog(folder, log);
         var tracker = new TrackerHandler(games, settings, store, faults, log);
+        var errors = new UnexpectedErrors(log);
+        app.Use(errors.InvokeAsync);
         app.UseRouting();
         app.MapPost("/tracker/{path}", tracker.HandleAsync);
         new DashboardHandler(password, games, settings, store, log).Map(app);

@@ -22,6 +22,8 @@ public sealed class DashboardClient : IDisposable
 
     public Task<HttpResponseMessage> GetAsync(string path) => _http.GetAsync(new Uri(_base, path));
 
+    public Task<HttpResponseMessage> PostAsync(string path) => _http.PostAsync(new Uri(_base, path), new FormUrlEncodedContent([]));
+
     /// <summary>Logs in with the test password and returns the page's HTML, failing on anything but 200.</summary>
     public async Task<string> PageAsync(string path)
     {

@@ -79,7 +79,10 @@ public sealed class DashboardFigureTests
         await using var backend = await TestBackend.StartAsync(kind);
         var player = await backend.NewPlayerAsync("device-a");
         const string loneSurrogate = """{"impressionDataList":[{"g":"","n":"Net","f":"\ud800","c":1,"r":5}]}""";
-        await SendAsync(backend, player, ($"{player}_1000", 30, loneSurrogate), ($"{player}_1030", 30, "not json"), ($"{player}_1060", 30, Interstitial));
+        // Stored before the tracker refused such text (the store takes what it is given), next to a good record.
+        await backend.Server.Store.AddSessionsAsync(1, player,
+            [new SessionRecord($"{player}_1000", 30, loneSurrogate), new SessionRecord($"{player}_1030", 30, "not json")], DateTimeOffset.UtcNow, default);
+        await SendAsync(backend, player, ($"{player}_1060", 30, Interstitial));
         using var client = new DashboardClient(backend.Server.BaseAddress);
         await client.PageAsync("funnel");
 
@@ -162,7 +165,7 @@ public sealed class DashboardFigureTests
         {
             await connection.OpenAsync();
             await using var command = connection.CreateCommand();
-            command.CommandText = "DROP TABLE player_days; DROP TABLE day_counts; DROP TABLE ad_days; DROP TABLE ab_exposures; DELETE FROM schema_version WHERE version = 2";
+            command.CommandText = "DROP TABLE player_days; DROP TABLE day_counts; DROP TABLE ad_days; DROP TABLE ab_exposures; DELETE FROM schema_version WHERE version = 3";
             await command.ExecuteNonQueryAsync();
         }
 

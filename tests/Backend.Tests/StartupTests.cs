@@ -31,11 +31,19 @@ public sealed class StartupTests
     {
         await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
         var database = Path.Combine(backend.Folder, "backend.db");
+        long shipped;
         await using (var connection = new SqliteConnection($"Data Source={database};Pooling=False"))
         {
             await connection.OpenAsync();
             await using var command = new SqliteCommand("INSERT INTO schema_version (version) VALUES (99)", connection);
             await command.ExecuteNonQueryAsync();
+        }
+
+        await using (var connection = new SqliteConnection($"Data Source={database};Pooling=False"))
+        {
+            await connection.OpenAsync();
+            await using var versions = new SqliteCommand("SELECT COUNT(*) FROM schema_version", connection);
+            shipped = (long)(await versions.ExecuteScalarAsync())!;
         }
 
         var error = await Assert.ThrowsAsync<InvalidOperationException>(() => backend.RestartAsync());
@@ -44,7 +52,43 @@ public sealed class StartupTests
         await using var check = new SqliteConnection($"Data Source={database};Pooling=False");
         await check.OpenAsync();
         await using var count = new SqliteCommand("SELECT COUNT(*) FROM schema_version", check);
-        // Versions 1 and 2, and the newer one written by hand.
-        Assert.Equal(3L, await count.ExecuteScalarAsync());
+        Assert.Equal(shipped, await count.ExecuteScalarAsync());
+    }
+
+    [Fact]
+    public async Task TheDatabaseFiles_AreReadableByTheServersUserOnly()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        await backend.NewPlayerAsync("device-a");
+
+        // The log and index files exist only while a connection is open; the pool may have closed them.
+        foreach (var name in new[] { "backend.db", "backend.db-wal", "backend.db-shm", "games.json", "dashboard.json" }.Where(n => n.StartsWith("backend.db-", StringComparison.Ordinal) ? File.Exists(Path.Combine(backend.Folder, n)) : true))
+        {
+            Assert.Equal((name, UnixFileMode.UserRead | UnixFileMode.UserWrite), (name, File.GetUnixFileMode(Path.Combine(backend.Folder, name))));
+        }
+    }
+
+    [Fact]
+    public async Task AReadOnlyDataFolder_StopsTheStart_WithExitCodeOne()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "backend-tests", Guid.NewGuid().ToString("N"));
+        await using (await BackendServer.StartAsync(new BackendOptions { DataFolder = folder, Log = (_, _) => { } }))
+        {
+        }
+
+        File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        try
+        {
+            // Root writes anyway; the server as root then runs as an unprivileged user would not.
+            var (code, error) = await BackendProcess.RunToEndAsync(Environment.UserName == "root" ? ["nobody"] : [], "--data", folder, "--port", "0");
+
+            Assert.Equal(1, code);
+            Assert.Contains($"the data folder {folder} is read-only", error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(folder, true);
+        }
     }
 }

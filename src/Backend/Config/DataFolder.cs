@@ -41,6 +41,7 @@ public sealed class DataFolder
         try
         {
             Directory.CreateDirectory(folder.Root);
+            folder.CheckWritable();
             if (!File.Exists(folder.GamesFile))
             {
                 WriteNew(folder.SettingsFile(DefaultGameId), ServedSettings.DefaultText());
@@ -54,6 +55,48 @@ public sealed class DataFolder
         }
 
         return folder;
+    }
+
+    /// <summary>
+    /// Makes the SQLite file (and its write-ahead log and index, which SQLite creates with the file's own
+    /// mode) readable by the server's user only: it holds push tokens and advertising ids.
+    /// </summary>
+    public void SecureSqliteFiles()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        if (!File.Exists(SqliteFile))
+        {
+            using (File.Create(SqliteFile))
+            {
+            }
+        }
+
+        foreach (var path in new[] { SqliteFile, SqliteFile + "-wal", SqliteFile + "-shm" })
+        {
+            if (File.Exists(path))
+            {
+                File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+        }
+    }
+
+    /// <summary>A folder the server cannot write would refuse every report later; it stops the start instead.</summary>
+    private void CheckWritable()
+    {
+        var probe = Path.Combine(Root, $".write-check-{Environment.ProcessId}");
+        try
+        {
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidOperationException($"the data folder {Root} is read-only for this server ({e.Message}); it must be writable", e);
+        }
     }
 
     private static void WriteNew(string path, string text)

@@ -169,6 +169,9 @@ public sealed class ServedSettings
         ["rewardedStartTimeout"] = 5,
         ["interstitialCooldown"] = 30,
         ["postponeInterstitialsOnFirstSession"] = 120,
+
+        // A new game spares its players an interstitial right after a rewarded video.
+        ["rewardedResetsInterstitialCooldown"] = true,
         ["idfaAuthenticationOnInitialize"] = true,
         ["idfaAuthorizationEnabled"] = true,
         ["idfaAuthorizationWithCustomUi"] = false,

@@ -14,6 +14,7 @@ public sealed class DashboardHandler
 {
     private readonly DashboardPassword _password;
     private readonly DashboardSession _session;
+    private readonly LoginThrottle _throttle;
     private readonly GameCatalog _games;
     private readonly GameSettingsCatalog _settings;
     private readonly IBackendStore _store;
@@ -22,7 +23,8 @@ public sealed class DashboardHandler
     public DashboardHandler(DashboardPassword password, GameCatalog games, GameSettingsCatalog settings, IBackendStore store, BackendLog log)
     {
         _password = password;
-        _session = new DashboardSession(password.SessionKey);
+        _session = new DashboardSession(password.SessionKey, store);
+        _throttle = new LoginThrottle(log);
         _games = games;
         _settings = settings;
         _store = store;
@@ -37,14 +39,15 @@ public sealed class DashboardHandler
         MapPages(app);
     }
 
-    private Task ShowLoginAsync(HttpContext context)
+    private async Task ShowLoginAsync(HttpContext context)
     {
-        if (_session.IsValid(context.Request, DateTimeOffset.UtcNow))
+        if (await _session.IsValidAsync(context.Request, DateTimeOffset.UtcNow, context.RequestAborted))
         {
-            return Redirect(context, NextOf(context.Request.Query["next"]));
+            await Redirect(context, NextOf(context.Request.Query["next"]));
+            return;
         }
 
-        return Html(context, StatusCodes.Status200OK, DashboardPage.Login(null, NextOf(context.Request.Query["next"])));
+        await Html(context, StatusCodes.Status200OK, DashboardPage.Login(null, NextOf(context.Request.Query["next"])));
     }
 
     private async Task LogInAsync(HttpContext context)
@@ -61,35 +64,85 @@ public sealed class DashboardHandler
             return;
         }
 
-        var form = await context.Request.ReadFormAsync(context.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await context.Request.ReadFormAsync(context.RequestAborted);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            await Html(context, StatusCodes.Status400BadRequest, DashboardPage.Login("The login form cannot be read.", "/"));
+            return;
+        }
+
         var next = NextOf(form["next"]);
         var password = form["password"];
-        if (password.Count != 1 || string.IsNullOrEmpty(password[0]))
+        if (password.Count != 1 || string.IsNullOrEmpty(password[0]) || password[0]!.Length > DashboardPassword.MaxLength)
         {
             await Html(context, StatusCodes.Status400BadRequest, DashboardPage.Login("Enter the dashboard password.", next));
             return;
         }
 
-        if (!_password.Matches(password[0]!))
+        await CheckPasswordAsync(context, password[0]!, next);
+    }
+
+    /// <summary>Checks a login's password under the throttle of its address and answers it.</summary>
+    private async Task CheckPasswordAsync(HttpContext context, string password, string next)
+    {
+        var address = context.Connection.RemoteIpAddress ?? System.Net.IPAddress.None;
+        if (_throttle.Begin(address, DateTimeOffset.UtcNow) is { } wait)
         {
-            _log.Warning("Dashboard", $"wrong dashboard password from {context.Connection.RemoteIpAddress}");
+            await TooManyAsync(context, wait, "Too many tries from this address", next);
+            return;
+        }
+
+        bool? matches;
+        try
+        {
+            matches = await _password.MatchesAsync(password, context.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            _throttle.Abandoned(address);
+            throw;
+        }
+
+        if (matches is null)
+        {
+            _throttle.Abandoned(address);
+            await TooManyAsync(context, TimeSpan.FromSeconds(1), "The server is checking too many logins", next);
+            return;
+        }
+
+        if (matches is false)
+        {
+            _throttle.Failed(address, DateTimeOffset.UtcNow);
             await Html(context, StatusCodes.Status401Unauthorized, DashboardPage.Login("That password is not the dashboard password.", next));
             return;
         }
 
+        _throttle.Succeeded(address);
         _session.Issue(context.Response, DateTimeOffset.UtcNow);
         await Redirect(context, next);
     }
 
-    private Task LogOutAsync(HttpContext context)
+    private static Task TooManyAsync(HttpContext context, TimeSpan wait, string why, string next)
+    {
+        var seconds = (int)Math.Ceiling(wait.TotalSeconds);
+        context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
+        return Html(context, StatusCodes.Status429TooManyRequests, DashboardPage.Login($"{why}; try again in {seconds} s.", next));
+    }
+
+    private async Task LogOutAsync(HttpContext context)
     {
         if (!SameOrigin(context.Request))
         {
-            return Html(context, StatusCodes.Status403Forbidden, DashboardPage.Message("Refused", "A logout from another site is refused."));
+            await Html(context, StatusCodes.Status403Forbidden, DashboardPage.Message("Refused", "A logout from another site is refused."));
+            return;
         }
 
-        DashboardSession.Clear(context.Response);
-        return Redirect(context, "/login");
+        await _session.RevokeAsync(context.Request, context.Response, DateTimeOffset.UtcNow, context.RequestAborted);
+        await Redirect(context, "/login");
     }
 
     /// <summary>Every page at its path and its figures as CSV at the same path with ".csv" (the overview has no CSV of its own).</summary>
@@ -108,7 +161,7 @@ public sealed class DashboardHandler
     private async Task PageAsync(HttpContext context)
     {
         var requested = context.Request.Path.Value ?? "/";
-        if (!_session.IsValid(context.Request, DateTimeOffset.UtcNow))
+        if (!await _session.IsValidAsync(context.Request, DateTimeOffset.UtcNow, context.RequestAborted))
         {
             await Redirect(context, "/login?next=" + Uri.EscapeDataString(requested + context.Request.QueryString));
             return;

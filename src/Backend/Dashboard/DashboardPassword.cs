@@ -16,9 +16,15 @@ public sealed class DashboardPassword
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
     private const int MinLength = 8;
-    private const int MaxLength = 1024;
+    public const int MaxLength = 1024;
     private static readonly HashAlgorithmName _algorithm = HashAlgorithmName.SHA512;
 
+    // Each check is about 0.1 s of one core; a few at once leave the other cores to the tracker.
+    private static readonly int _hashers = Math.Max(1, Environment.ProcessorCount / 4);
+    private const int MaxWaiting = 32;
+
+    private readonly SemaphoreSlim _hashing = new(_hashers, _hashers);
+    private int _waiting;
     private readonly byte[] _salt;
     private readonly byte[] _hash;
     private readonly int _iterations;
@@ -68,8 +74,39 @@ public sealed class DashboardPassword
         return made;
     }
 
+    /// <summary>
+    /// Checks a login's password with at most a few hashes running at once; null when so many wait that the
+    /// try is refused unchecked (the caller answers "busy").
+    /// </summary>
+    public async Task<bool?> MatchesAsync(string candidate, CancellationToken ct)
+    {
+        if (Interlocked.Increment(ref _waiting) > MaxWaiting)
+        {
+            Interlocked.Decrement(ref _waiting);
+            return null;
+        }
+
+        try
+        {
+            await _hashing.WaitAsync(ct);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _waiting);
+        }
+
+        try
+        {
+            return Matches(candidate);
+        }
+        finally
+        {
+            _hashing.Release();
+        }
+    }
+
     /// <summary>Hashes the candidate with the stored salt and compares in constant time.</summary>
-    public bool Matches(string candidate)
+    private bool Matches(string candidate)
     {
         var hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(candidate), _salt, _iterations, _algorithm, HashBytes);
         return CryptographicOperations.FixedTimeEquals(hash, _hash);

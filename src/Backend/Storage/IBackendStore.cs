@@ -96,6 +96,11 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>The session records that arrived after their player was first served the test (in the range).</summary>
     Task<IReadOnlyList<StoredSession>> ReadExposedSessionsAsync(long gameId, int testId, DayRange range, CancellationToken ct);
 
+    /// <summary>Records a logged-out dashboard cookie (by its nonce) until it would have expired anyway; every instance then refuses it.</summary>
+    Task RevokeDashboardSessionAsync(string nonce, DateTimeOffset expires, DateTimeOffset now, CancellationToken ct);
+
+    Task<bool> IsDashboardSessionRevokedAsync(string nonce, CancellationToken ct);
+
     /// <summary>The conversion data of every player whose attribution arrived, one text per player.</summary>
     Task<IReadOnlyList<string>> ReadConversionDataAsync(long gameId, CancellationToken ct);
 }

@@ -108,6 +108,13 @@ public abstract partial class SqlBackendStore : IBackendStore
             """,
         ],
         [
+            """
+            CREATE TABLE IF NOT EXISTS dashboard_logouts (
+                session_nonce TEXT NOT NULL PRIMARY KEY,
+                expires_at BIGINT NOT NULL)
+            """,
+        ],
+        [
             // One row per player and UTC day with anything from the player: daily actives and retention read it, not the reports.
             """
             CREATE TABLE IF NOT EXISTS player_days (
@@ -181,7 +188,7 @@ public abstract partial class SqlBackendStore : IBackendStore
     ];
 
     /// <summary>The schema version whose session records are summed into ad_days by code, not SQL, when it is first applied.</summary>
-    private const int AdDaysVersion = 2;
+    private const int AdDaysVersion = 3;
 
     private const string MarkDaySql = """
         INSERT INTO player_days (game_id, player_id, day) VALUES (@g, @p, @day) ON CONFLICT DO NOTHING

@@ -18,9 +18,33 @@ internal sealed class TrackerForm
 
     public TrackerAnswer? Refusal { get; private set; }
 
+    /// <summary>The first field of a buffered form body whose value holds a NUL, which the form reader refuses without naming it.</summary>
+    public static async Task<string?> FieldWithNulAsync(HttpRequest request, CancellationToken ct)
+    {
+        if (!request.Body.CanSeek)
+        {
+            return null;
+        }
+
+        request.Body.Position = 0;
+        using var reader = new StreamReader(request.Body, leaveOpen: true);
+        var body = await reader.ReadToEndAsync(ct);
+        foreach (var pair in body.Split('&'))
+        {
+            var equals = pair.IndexOf('=');
+            if (equals > 0 && Decode(pair[(equals + 1)..]).Contains('\0'))
+            {
+                return Decode(pair[..equals]);
+            }
+        }
+
+        return null;
+    }
+
     public bool Has(string name) => _form.TryGetValue(name, out var value) && value.Count > 0;
 
-    public string Text(string name, int maxLength = 256, bool allowEmpty = false)
+    /// <summary>A text field; <paramref name="json"/> lets it hold the tab and line breaks JSON may hold between values.</summary>
+    public string Text(string name, int maxLength = 256, bool allowEmpty = false, bool json = false)
     {
         if (Refusal is not null)
         {
@@ -46,6 +70,11 @@ internal sealed class TrackerForm
         if (text.Length > maxLength)
         {
             return Fail(name, $"is {text.Length} characters long; at most {maxLength} are taken");
+        }
+
+        if (FieldText.Problem(text, json) is { } problem)
+        {
+            return Fail(name, problem);
         }
 
         return text;
@@ -91,8 +120,29 @@ internal sealed class TrackerForm
 
     public void Reject(string name, string what) => Fail(name, what);
 
+    /// <summary>Refuses the field when a string inside its JSON may not be stored.</summary>
+    public void CheckJson(string name, System.Text.Json.JsonElement element)
+    {
+        if (FieldText.JsonProblem(element) is { } problem)
+        {
+            Fail(name, problem);
+        }
+    }
+
     /// <summary>Refuses the request with an answer of its own (the first refusal stays).</summary>
     public void Refuse(TrackerAnswer refusal) => Refusal ??= refusal;
+
+    private static string Decode(string encoded)
+    {
+        try
+        {
+            return Uri.UnescapeDataString(encoded.Replace('+', ' '));
+        }
+        catch (UriFormatException)
+        {
+            return "";
+        }
+    }
 
     private string Fail(string name, string what)
     {

@@ -86,13 +86,18 @@ internal sealed class TrackerHandler
         }
 
         IFormCollection posted;
+        // Kept so that a value the form reader refuses (a NUL) can be named.
+        context.Request.EnableBuffering();
         try
         {
             posted = await context.Request.ReadFormAsync(ct);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
         {
-            var unreadable = TrackerAnswer.Refusal(StatusCodes.Status400BadRequest, ServerReturnCode.BadField, $"the form cannot be read: {e.Message}");
+            var named = e is InvalidDataException ? await TrackerForm.FieldWithNulAsync(context.Request, ct) : null;
+            var unreadable = TrackerAnswer.Refusal(StatusCodes.Status400BadRequest, ServerReturnCode.BadField, named is null
+                ? $"the form cannot be read: {e.Message}"
+                : $"field \"{BackendLog.Escape(named)}\" holds the control character U+0000");
             Refused(context, path, null, unreadable);
             return unreadable;
         }
@@ -260,7 +265,7 @@ internal sealed class TrackerHandler
     private async Task<TrackerAnswer> UpdateSessionDataAsync(GameEntry game, TrackerForm form, CancellationToken ct)
     {
         var playerId = form.Long("playerId", 1, long.MaxValue);
-        var text = form.Text("sessionData", MaxReportLength);
+        var text = form.Text("sessionData", MaxReportLength, json: true);
         if (form.Has("mediation"))
         {
             form.Int("mediation", 0, 1000);
@@ -305,7 +310,7 @@ internal sealed class TrackerHandler
     private async Task<TrackerAnswer> UpdatePlayerProgressAsync(GameEntry game, TrackerForm form, CancellationToken ct)
     {
         var playerId = form.Long("playerId", 1, long.MaxValue);
-        var text = form.Text("progress", MaxReportLength);
+        var text = form.Text("progress", MaxReportLength, json: true);
         var batchId = form.OptionalText("batchId", 100) is { Length: > 0 } batch ? batch : null;
         var steps = form.Refusal is null ? ReadProgress(form, text) : null;
         if (await CheckPlayerAsync(game, form, playerId, ct) is { } refusal)
@@ -337,7 +342,7 @@ internal sealed class TrackerHandler
     private async Task<TrackerAnswer> AttributionAsync(GameEntry game, TrackerForm form, CancellationToken ct)
     {
         var playerId = form.Long("playerId", 1, long.MaxValue);
-        var text = form.Text("conversionData", 64 * 1024);
+        var text = form.Text("conversionData", 64 * 1024, json: true);
         var answer = TrackerAnswer.Success();
         if (form.Refusal is null)
         {
@@ -431,6 +436,12 @@ internal sealed class TrackerHandler
                 return records;
             }
 
+            form.CheckJson("sessionData", root);
+            if (form.Refusal is not null)
+            {
+                return records;
+            }
+
             if (!root.TryGetProperty("impressionDataList", out var list))
             {
                 return records;
@@ -455,7 +466,14 @@ internal sealed class TrackerHandler
                     return records;
                 }
 
-                records.Add(new SessionRecord(key, duration, i.GetString()!));
+                var impressions = i.GetString()!;
+                if (ImpressionTextProblem(impressions) is { } problem)
+                {
+                    form.Reject("sessionData", $"has an {at} whose impressions text {problem}");
+                    return records;
+                }
+
+                records.Add(new SessionRecord(key, duration, impressions));
             }
         }
         catch (JsonException e)
@@ -478,6 +496,13 @@ internal sealed class TrackerHandler
                 return steps;
             }
 
+            form.CheckJson("progress", document.RootElement);
+            if (form.Refusal is not null)
+            {
+                return steps;
+            }
+
+            var positions = new Dictionary<(string, int), int>();
             var index = 0;
             foreach (var item in document.RootElement.EnumerateArray())
             {
@@ -492,7 +517,11 @@ internal sealed class TrackerHandler
                     return steps;
                 }
 
-                steps.Add(new ProgressStep(name, count, duration, status));
+                if (!AddToStep(steps, positions, new ProgressStep(name, count, duration, status)))
+                {
+                    form.Reject("progress", $"repeats the step \"{name}\" with status {status} so often that its count or seconds pass {int.MaxValue}");
+                    return steps;
+                }
             }
         }
         catch (JsonException e)
@@ -501,6 +530,51 @@ internal sealed class TrackerHandler
         }
 
         return steps;
+    }
+
+    /// <summary>
+    /// Adds a step to the batch; a (step, status) pair the batch already holds is summed into it, as the
+    /// client aggregates, so the batch stays one row per pair. False when a sum would not fit.
+    /// </summary>
+    private static bool AddToStep(List<ProgressStep> steps, Dictionary<(string, int), int> positions, ProgressStep step)
+    {
+        if (!positions.TryGetValue((step.StepName, step.Status), out var at))
+        {
+            positions.Add((step.StepName, step.Status), steps.Count);
+            steps.Add(step);
+            return true;
+        }
+
+        var held = steps[at];
+        var count = (long)held.StepCount + step.StepCount;
+        var duration = (long)held.StepDuration + step.StepDuration;
+        if (count > int.MaxValue || duration > int.MaxValue)
+        {
+            return false;
+        }
+
+        steps[at] = held with { StepCount = (int)count, StepDuration = (int)duration };
+        return true;
+    }
+
+    /// <summary>The impressions text is JSON the dashboard reads again: a string inside it that may not be stored refuses it too.</summary>
+    private static string? ImpressionTextProblem(string text)
+    {
+        if (FieldText.Problem(text, allowLineBreaks: true) is { } problem)
+        {
+            return problem;
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            return FieldText.JsonProblem(document.RootElement);
+        }
+        catch (JsonException)
+        {
+            // Not JSON: kept as sent; the dashboard counts it as unreadable.
+            return null;
+        }
     }
 
     /// <summary>The campaign the attribution names, in the four fields the client stores.</summary>
@@ -513,6 +587,12 @@ internal sealed class TrackerHandler
             if (root.ValueKind != JsonValueKind.Object)
             {
                 form.Reject("conversionData", "must be a JSON object");
+                return;
+            }
+
+            form.CheckJson("conversionData", root);
+            if (form.Refusal is not null)
+            {
                 return;
             }
 

@@ -17,6 +17,22 @@ public static class TutorialSprites
     /// <summary>The hand grown by a rim, drawn behind it as its outline.</summary>
     public static Sprite HandOutline(int size = 192) => SpriteGenerator.Shape($"handoutline{size}", size, p => HandSdf(p) - 0.07f);
 
+    /// <summary>The hand in colour for the scene: a white glove in a dark outline, a little shade along its lower side.</summary>
+    public static Sprite HandPicture(int size = 192)
+    {
+        var ink = new Color(0.13f, 0.15f, 0.28f);
+        var shade = new Color(0.84f, 0.87f, 0.95f);
+        return SpriteGenerator.Painted($"handpicture{size}", size, p =>
+        {
+            var d = HandSdf(p);
+            var outline = SpriteGenerator.Coverage(d - 0.07f, size);
+            var fill = SpriteGenerator.Coverage(d, size);
+            var glove = Color.Lerp(Color.white, shade, Mathf.Clamp01((-p.X * 0.6f) - (p.Y * 0.4f)));
+            var c = Color.Lerp(ink, glove, fill);
+            return c.WithAlpha(outline);
+        });
+    }
+
     private static float HandSdf(Vector2 p)
     {
         var finger = Segment(p, new Vector2(-0.2f, 0.78f), new Vector2(-0.2f, -0.1f)) - 0.14f;

@@ -234,6 +234,9 @@ public sealed class BallController : Behaviour
         }
     }
 
+    /// <summary>The colour of the shards a breaking blade scatters.</summary>
+    public static readonly Color BreakColor = new(0.78f, 0.8f, 0.86f);
+
     /// <summary>A hazard destroyed the ball.</summary>
     public void PopBall()
     {
@@ -241,6 +244,8 @@ public sealed class BallController : Behaviour
         {
             Instantiate(_destroyParticle, transform.position, transform.rotation, _levelBehaviour?.transform);
         }
+
+        Break(transform.position);
 
         Destroy(gameObject);
         var manager = BallManager.Instance;
@@ -275,8 +280,33 @@ public sealed class BallController : Behaviour
         }
         else
         {
+            if (this.IsAlive() && gameObject.activeInHierarchy)
+            {
+                Break(transform.position);
+                gameObject.SetActive(false);
+            }
+
             InGameController.Instance?.RefreshWithFail();
         }
+    }
+
+    // The blade shatters where it was lost: shards, a flash and a hard haptic, so a loss is seen and felt.
+    private static void Break(Vector3 position)
+    {
+        HapticController.StartHardHaptic();
+        if (ObjectPoolController.Instance is not { } pool)
+        {
+            return;
+        }
+
+        var shards = pool.SpawnObject<ParticleSystem>(ObjectName.BalloonPopParticle, position, Quaternion.Identity);
+        if (shards is not null)
+        {
+            shards.main.startColor = BreakColor;
+            shards.Play();
+        }
+
+        pool.SpawnObject<ParticleSystem>(ObjectName.HitFX, position, Quaternion.Identity)?.Play();
     }
 
     protected override void Awake()

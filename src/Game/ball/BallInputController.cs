@@ -27,6 +27,9 @@ public sealed class BallInputController : Behaviour
     /// <summary>How much of its colour's alpha the ring keeps while the pull is too short to throw.</summary>
     public const float CancelledRingAlpha = 0.3f;
 
+    /// <summary>A cancelled pull at least this long is told about; a tap or a twitch is not.</summary>
+    public const float HintDistance = 0.1f;
+
     public BallController? _ballController;
 
     public Projection? _projection;
@@ -51,12 +54,14 @@ public sealed class BallInputController : Behaviour
     private bool _isReleased;
     private float _mouseDragDistance;
     private bool _oneTimeVibrationOnDragging;
+    private bool _pullHintGiven;
     private readonly Action<Vector2> _onPointerDown;
     private readonly Action<Vector2, Vector2> _onDragging;
     private readonly Action _onPointerUp;
     private readonly Action<int> _onRethrow;
     private readonly Action _onArrived;
     private static readonly EngineEvent _onBallReleased = new();
+    private static readonly EngineEvent<Vector3> _pullCancelled = new();
 
     public BallInputController()
     {
@@ -72,6 +77,16 @@ public sealed class BallInputController : Behaviour
     {
         add => _onBallReleased.Add(value);
         remove => _onBallReleased.Remove(value);
+    }
+
+    /// <summary>
+    /// A pull was too short to throw, with the blade's place: raised once per attempt of a level (each load makes a
+    /// new controller), so the player is told once and not nagged.
+    /// </summary>
+    public static event Action<Vector3>? PullCancelled
+    {
+        add => _pullCancelled.Add(value);
+        remove => _pullCancelled.Remove(value);
     }
 
     public bool IsReleased
@@ -233,6 +248,12 @@ public sealed class BallInputController : Behaviour
             _projection?.Clear();
             ClearLine();
             _circle?.SetActive(false);
+            if (!_pullHintGiven && _mouseDragDistance >= HintDistance)
+            {
+                _pullHintGiven = true;
+                _pullCancelled.Raise(_defaultPos);
+            }
+
             if (_inGamePanel is { } panel)
             {
                 panel.ToggleMapButton(true);

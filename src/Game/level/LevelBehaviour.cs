@@ -30,6 +30,7 @@ public class LevelBehaviour : Behaviour
     private int _balloonCount;
     private int _totalBalloonCount;
     private bool _isFinished;
+    private float _sinceProgress;
     private readonly List<BalloonBehaviour> _balloons = new();
     private readonly Action<BalloonBehaviour> _onBalloonPopped;
     private readonly Action _onBallReleased;
@@ -128,6 +129,7 @@ public class LevelBehaviour : Behaviour
     /// <summary>The first-level hold hint after the first throw.</summary>
     public virtual void OnBallReleased()
     {
+        _sinceProgress = 0f;
         var config = GameConfig.Instance;
         if ((config.IsTutorialLevelActive && !PlayerData.TutorialWatched) || PlayerData.PlayerLevel != 1 || PlayerData.IsFirstLevelTutorialWatched)
         {
@@ -142,6 +144,15 @@ public class LevelBehaviour : Behaviour
     public virtual void Dispose()
     {
     }
+
+    /// <summary>
+    /// Seconds of game time a flight may go on without popping anything before it ends as if the blade were lost:
+    /// won with the stars earned, or the "Try again" moment without one. Counted in physics steps.
+    /// </summary>
+    public const float IdleFlightSeconds = 12f;
+
+    /// <summary>Seconds of the current flight since the last release or pop.</summary>
+    public float SinceProgress => _sinceProgress;
 
     public StarInfo GetCurrentStarInformation() => StarBehaviour.GetInfo(_balloonCount, _totalBalloonCount);
 
@@ -210,6 +221,42 @@ public class LevelBehaviour : Behaviour
         CoroutineController.DoAfterGivenTime(delayTime, () => _completed.Raise(isSuccess, starInfo));
     }
 
+    protected override void FixedUpdate()
+    {
+        var flying = FlyingBall();
+        if (_isFinished || flying is null)
+        {
+            _sinceProgress = 0f;
+            return;
+        }
+
+        _sinceProgress += Time.fixedDeltaTime;
+        if (_sinceProgress >= IdleFlightSeconds)
+        {
+            _sinceProgress = 0f;
+            flying.Fail();
+        }
+    }
+
+    private static BallController? FlyingBall()
+    {
+        if (BallManager.Instance is not { } manager)
+        {
+            return null;
+        }
+
+        var balls = manager.Balls;
+        for (var i = 0; i < balls.Count; i++)
+        {
+            if (balls[i].IsReleased && !balls[i].IsLost)
+            {
+                return balls[i];
+            }
+        }
+
+        return null;
+    }
+
     private void OnBalloonPopped(BalloonBehaviour balloon)
     {
         // Balloons of other levels, and a balloon popped twice, do not count.
@@ -223,6 +270,7 @@ public class LevelBehaviour : Behaviour
             CollectKey(balloon);
         }
 
+        _sinceProgress = 0f;
         _balloonCount -= 1;
         _onStarChanged.Raise(_balloonCount, _totalBalloonCount);
         if (_balloonCount <= 0)

@@ -58,6 +58,9 @@ public sealed class LevelMechanicManager : SingletonBehaviour<LevelMechanicManag
                 settings[SwitchOf(type).RemoteKey] = true;
             }
 
+            // As the reference server serves it.
+            settings[QorRemoteKeys.RewardedResetsInterstitialCooldown.Key] = true;
+
             using var stream = new MemoryStream();
             using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
             {

@@ -9,7 +9,7 @@ namespace Game.Scripts.Controllers;
 
 /// <summary>
 /// Fits the gameplay camera to the arena: the whole arena, its walls' inner faces and a rim of wall included,
-/// fills the part of the window the heads-up panel leaves free, at any window shape. Perspective keeps its field
+/// fills the part of the window the heads-up panel and the banner's strip leave free, at any window shape. Perspective keeps its field
 /// of view and moves the camera nearer or further; orthographic (the remote switch) sizes its lens.
 /// A level's <see cref="CameraData"/> zooms the orthographic view relative to the fit: its lens size over
 /// <see cref="DefaultLensSize"/> (the size a level without one has) scales the fitted size, so 11 shows exactly the
@@ -57,7 +57,7 @@ public sealed class CameraController : Behaviour
         FindArena();
         float width = _camera.pixelWidth, height = _camera.pixelHeight;
         var scale = _hudScaler is null ? 1f : _hudScaler.ScaleFor(width, height);
-        var viewport = _hudScaler is null ? new Rect(0, 0, 1, 1) : HudLayout.ArenaViewport(new Vector2(width, height) / scale);
+        var viewport = _hudScaler is null ? new Rect(0, 0, 1, 1) : HudLayout.ArenaViewport(new Vector2(width, height) / scale, BannerInset.ReservedHeight);
         Viewport = viewport;
 
         // The half height of the view, at the arena's front, that puts the rim-wide arena inside the viewport.

@@ -141,11 +141,18 @@ public sealed class GameController : SingletonBehaviour<GameController>
         LoadMiniGame(_disposeLevel);
     }
 
-    /// <summary>The level's end is recorded by the session already: the interstitial, then the next level.</summary>
+    /// <summary>
+    /// The level's end is recorded by the session already: the interstitial, then the next level. A level picked on
+    /// the map goes straight to it: the player chose to play, an ad there would stand in the way.
+    /// </summary>
     public void OnGameEnded(bool success, bool isExitFromMap)
     {
         Unsubscribe(started: false, ended: true, refresh: true);
-        QorAdController.Instance?.StartInterstitial();
+        if (!isExitFromMap)
+        {
+            QorAdController.Instance?.StartInterstitial();
+        }
+
         LoadMiniGame(_disposeLevel);
     }
 

@@ -32,6 +32,7 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     public bool UseDefaultLevelList;
 
     private readonly Action<bool, StarInfo> _onLevelCompleted;
+    private readonly Action _raiseLost = () => _gameEnded.Raise(false, false);
     private bool _listensToCompletion;
     private string? _lastBrokenFile;
     private static readonly EngineEvent _gameStarted = new();
@@ -210,8 +211,8 @@ public sealed class InGameController : SingletonBehaviour<InGameController>
     {
         ListenToCompletion(false);
         TutorialController.Instance?.StopActiveTutorial();
-        LevelSession.RecordLoss();
-        _gameEnded.Raise(false, false);
+        InGamePanel.Find()?.ShowTryAgain();
+        LevelSession.RecordLoss(_raiseLost);
     }
 
     public void InvokeGameEnded(bool success) => _gameEnded.Raise(success, false);

@@ -24,8 +24,8 @@ public enum LevelSessionState
     Next,
 }
 
-/// <summary>What the end of a level decided: the result, the level it was, and the base reward already in the wallet.</summary>
-public sealed record LevelOutcome(bool IsSuccess, StarInfo Stars, int Level, int BaseReward, bool WasTutorial);
+/// <summary>What the end of a level decided: the result, the level it was, the base reward already in the wallet and, with the league on, the climb already stored.</summary>
+public sealed record LevelOutcome(bool IsSuccess, StarInfo Stars, int Level, int BaseReward, bool WasTutorial, LeagueClimb? League = null);
 
 /// <summary>
 /// The sequence of one level: playing → won or lost → result shown → payout → (surprise box) → next. What a level's
@@ -37,6 +37,9 @@ public static class LevelSession
 {
     public const float ResultDelay = 1f;
     public const float AfterPayoutDelay = 1f;
+
+    /// <summary>Seconds of game time the "Try again" moment of a lost level lasts before the level starts over.</summary>
+    public const float LossMomentSeconds = 1.2f;
     public const int MinReward = 100;
     public const int MaxReward = 200;
     public const int KeysPerBox = 3;
@@ -122,8 +125,14 @@ public static class LevelSession
         var level = inGame?.ChosenCurrentLevel ?? 0;
         var tutorial = IsTutorialLevelPlayed;
         var reward = Random.Range(MinReward, MaxReward);
+        LeagueClimb? climb = null;
         using (Wallet.Transaction())
         {
+            if (League.IsActive)
+            {
+                climb = League.Climb(League.Table);
+            }
+
             if (isSuccess)
             {
                 StoreStars(level, stars);
@@ -146,7 +155,7 @@ public static class LevelSession
 
         // Stored now, shown by the coin flight: the counter keeps them back until they land.
         HoldBackCoins(reward);
-        _outcome.Value = new LevelOutcome(isSuccess, stars, level, reward, tutorial);
+        _outcome.Value = new LevelOutcome(isSuccess, stars, level, reward, tutorial, climb);
         var generation = ++_generation.Value;
         Set(isSuccess ? LevelSessionState.Won : LevelSessionState.Lost);
         CoroutineController.DoAfterGivenTime(ResultDelay, () =>
@@ -158,8 +167,11 @@ public static class LevelSession
         }, ignoreTimeScale: false);
     }
 
-    /// <summary>The last ball is lost without a star: recorded as a loss, and the level is played again.</summary>
-    public static void RecordLoss()
+    /// <summary>
+    /// The last ball is lost without a star: recorded as a loss at once; after the "Try again" moment
+    /// <paramref name="restart"/> plays the level again.
+    /// </summary>
+    public static void RecordLoss(Action? restart = null)
     {
         if (!_inPlay.Value)
         {
@@ -174,9 +186,16 @@ public static class LevelSession
             ReportLevelEnd(0, tutorial);
         }
 
-        _generation.Value++;
+        var generation = ++_generation.Value;
         Set(LevelSessionState.Lost);
-        Set(LevelSessionState.Next);
+        CoroutineController.DoAfterGivenTime(LossMomentSeconds, () =>
+        {
+            if (generation == _generation.Value && State == LevelSessionState.Lost)
+            {
+                Set(LevelSessionState.Next);
+                restart?.Invoke();
+            }
+        }, ignoreTimeScale: false);
     }
 
     /// <summary>Another level picked on the map: the running one ends without a result or a progress report.</summary>
@@ -342,12 +361,14 @@ public static class LevelSession
 
     private static void Advance(InGameController inGame, int level, bool tutorial)
     {
-        inGame.ChosenCurrentLevel = level + 1;
-        if (PlayerData.PlayerLevel >= inGame.ChosenCurrentLevel)
+        if (PlayerData.PlayerLevel > level)
         {
-            // A replayed older level: the one after it is next, the player level stays.
+            // A replayed older level: the player goes back to the furthest level reached, which stays.
+            inGame.ChosenCurrentLevel = PlayerData.PlayerLevel;
             return;
         }
+
+        inGame.ChosenCurrentLevel = level + 1;
 
         if (!tutorial || PlayerData.PlayerLevel > 1)
         {

@@ -6,9 +6,25 @@ namespace Platform;
 /// <summary>A box of <see cref="size"/> around <see cref="center"/>, scaled by the transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
+    public Vector3 center
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
-    public Vector3 size = Vector3.One;
+    public Vector3 size
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = Vector3.One;
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale, out Vector3 localCenter, out Quaternion localRotation)
     {

@@ -9,13 +9,45 @@ namespace Platform;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
+    public Vector3 center
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
-    public float radius = 0.5f;
+    public float radius
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = 0.5f;
 
-    public float height = 2f;
+    public float height
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = 2f;
 
-    public int direction = 1;
+    public int direction
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = 1;
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale, out Vector3 localCenter, out Quaternion localRotation)
     {

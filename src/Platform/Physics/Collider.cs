@@ -14,16 +14,48 @@ public abstract class Collider : Component
     private static int _nextId;
 
     /// <summary>A disabled collider is out of the simulation; contacts it had end with an exit.</summary>
-    public bool enabled = true;
+    public bool enabled
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = true;
 
     /// <summary>Reports enter and exit through <c>OnTriggerEnter</c>/<c>OnTriggerExit</c> and never pushes anything.</summary>
-    public bool isTrigger;
+    public bool isTrigger
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>0 (no bounce, the default) to 1 (fully elastic).</summary>
-    public float bounciness;
+    public float bounciness
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>Sliding friction, 0 (the default) and up.</summary>
-    public float friction;
+    public float friction
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
     internal readonly int Id = Interlocked.Increment(ref _nextId);
 
@@ -34,6 +66,10 @@ public abstract class Collider : Component
     internal ColliderShape? Shape;
     internal Rigidbody? Body;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
+
+    // Waiting in the world's list of colliders to bring in line at the next step; the order it was tracked in.
+    internal bool Queued;
+    internal long TrackOrder;
 
     // What the shape was built from, to notice changes.
     internal Transform? ResolvedParent;
@@ -61,6 +97,16 @@ public abstract class Collider : Component
             World?.Sync();
             var box = Shape.WorldBoundingBox;
             return (box.Min, box.Max);
+        }
+    }
+
+    /// <summary>Something the shape is built from has changed (a setting, the layer, the pose): it is brought in line at the next step.</summary>
+    internal void MarkChanged()
+    {
+        if (!Queued && World is { } world)
+        {
+            Queued = true;
+            world.Enqueue(this);
         }
     }
 

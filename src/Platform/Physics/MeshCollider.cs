@@ -10,7 +10,15 @@ namespace Platform;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? sharedMesh;
+    public Mesh? sharedMesh
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
     // Hulls need volume; flat or empty meshes fall back to a small box around their bounds.
     internal override RigidBodyShape CreateShape(Vector3 lossyScale, out Vector3 localCenter, out Quaternion localRotation)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -11,6 +12,9 @@ namespace Platform.PhysicsEngine;
 /// One scene's physics: a Jitter2 world plus the bookkeeping that keeps it in step with the scene's
 /// rigid bodies and colliders. Components register while their object is active; what they ask for
 /// (enabled, shape, layer, kinematic, mass...) is reconciled with the world before every step and query.
+/// Only what changed is reconciled: a component queues itself when one of its settings, its object's layer
+/// or (for a collider) its transform or one above it changes, and the queue is taken in the order the
+/// components were tracked, so the world is built in the same order as if every one were looked at.
 /// </summary>
 internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilter, IDisposable
 {
@@ -19,11 +23,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _changedColliders = new();
+    private readonly List<Rigidbody> _changedBodies = new();
+    private readonly List<MeshCollider> _meshColliders = new();
     private readonly Dictionary<ulong, Collider> _byShape = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly INarrowPhaseFilter? _meshEdgeFilter;
     private int _attachVersion;
     private int _staticShapes;
+    private long _trackOrder;
+
+    // A body came or went: every collider looks again for the body it moves with.
+    private bool _resolveAll;
 
     public PhysicsWorld(Scene scene)
     {
@@ -52,6 +63,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Colliders and bodies brought in line by the last <see cref="Sync"/>.</summary>
+    public int SyncedColliders { get; private set; }
+
+    public int SyncedBodies { get; private set; }
+
     public void Track(Collider collider)
     {
         if (collider.World == this)
@@ -62,7 +78,15 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         collider.World?.Untrack(collider);
         collider.World = this;
         collider.ResolvedVersion = -1;
+        collider.TrackOrder = ++_trackOrder;
         _colliders.Add(collider);
+        collider.transform.Colliders.Add(collider);
+        if (collider is MeshCollider mesh)
+        {
+            _meshColliders.Add(mesh);
+        }
+
+        collider.MarkChanged();
     }
 
     public void Track(Rigidbody body)
@@ -74,8 +98,11 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
         body.World?.Untrack(body);
         body.World = this;
+        body.TrackOrder = ++_trackOrder;
         _bodies.Add(body);
         _attachVersion++;
+        _resolveAll = true;
+        body.MarkChanged();
     }
 
     public void Untrack(Collider collider)
@@ -87,6 +114,18 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
         RemoveShape(collider);
         _colliders.Remove(collider);
+        collider.transform.Colliders.Remove(collider);
+        if (collider is MeshCollider mesh)
+        {
+            _meshColliders.Remove(mesh);
+        }
+
+        if (collider.Queued)
+        {
+            collider.Queued = false;
+            _changedColliders.Remove(collider);
+        }
+
         collider.World = null;
     }
 
@@ -117,9 +156,20 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         }
 
         _bodies.Remove(body);
+        if (body.Queued)
+        {
+            body.Queued = false;
+            _changedBodies.Remove(body);
+        }
+
         body.World = null;
         _attachVersion++;
+        _resolveAll = true;
     }
+
+    public void Enqueue(Collider collider) => _changedColliders.Add(collider);
+
+    public void Enqueue(Rigidbody body) => _changedBodies.Add(body);
 
     /// <summary>Brings the Jitter2 world in line with what the components ask for.</summary>
     public void Sync()
@@ -129,26 +179,104 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             return;
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
+        // A mesh does not know its colliders: an edited one is noticed by its version.
+        for (var i = 0; i < _meshColliders.Count; i++)
         {
-            SyncBody(_bodies[i]);
+            var m = _meshColliders[i];
+            if (m.Shape is not null && m.ShapeVersion != m.BuiltKey.Version)
+            {
+                m.MarkChanged();
+            }
         }
 
-        for (var i = 0; i < _colliders.Count; i++)
+        var bodies = _changedBodies;
+        SortByTrackOrder(CollectionsMarshal.AsSpan(bodies), static rb => rb.TrackOrder);
+        SyncedBodies = bodies.Count;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            SyncCollider(_colliders[i]);
+            SyncBody(bodies[i]);
         }
 
-        for (var i = 0; i < _bodies.Count; i++)
+        SyncColliders();
+
+        // Bodies whose shapes changed above joined the list.
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = bodies[i];
             if (rb.MassDirty)
             {
                 UpdateMass(rb);
             }
         }
 
+        // A body asked to sleep is held asleep at every step until the request is settled.
+        var kept = 0;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.SleepRequested)
+            {
+                bodies[kept++] = rb;
+            }
+            else
+            {
+                rb.Queued = false;
+            }
+        }
+
+        bodies.RemoveRange(kept, bodies.Count - kept);
         SyncJoints();
+    }
+
+    private void SyncColliders()
+    {
+        var changed = _changedColliders;
+        if (_resolveAll)
+        {
+            _resolveAll = false;
+            for (var i = 0; i < changed.Count; i++)
+            {
+                changed[i].Queued = false;
+            }
+
+            changed.Clear();
+            SyncedColliders = _colliders.Count;
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                SyncCollider(_colliders[i]);
+            }
+
+            return;
+        }
+
+        SortByTrackOrder(CollectionsMarshal.AsSpan(changed), static c => c.TrackOrder);
+        SyncedColliders = changed.Count;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            c.Queued = false;
+            SyncCollider(c);
+        }
+
+        changed.Clear();
+    }
+
+    // The queue is short and mostly in order already: an insertion sort in place allocates nothing.
+    private static void SortByTrackOrder<T>(Span<T> items, Func<T, long> order)
+    {
+        for (var i = 1; i < items.Length; i++)
+        {
+            var item = items[i];
+            var key = order(item);
+            var j = i - 1;
+            while (j >= 0 && order(items[j]) > key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
+        }
     }
 
     public void Dispose()
@@ -161,6 +289,8 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
         IsDisposed = true;
         foreach (var c in _colliders)
         {
+            c.transform.Colliders.Remove(c);
+            c.Queued = false;
             c.Shape = null;
             c.StaticBody = null;
             c.Body = null;
@@ -178,13 +308,17 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
 
         foreach (var b in _bodies)
         {
+            b.Queued = false;
             b.Body = null;
             b.Colliders.Clear();
             b.World = null;
         }
 
         _colliders.Clear();
+        _changedColliders.Clear();
+        _meshColliders.Clear();
         _bodies.Clear();
+        _changedBodies.Clear();
         _joints.Clear();
         _byShape.Clear();
         ClearPairs();
@@ -434,6 +568,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             owner.Colliders.Add(c);
             owner.MassDirty = true;
+            owner.MarkChanged();
         }
         else
         {
@@ -478,6 +613,7 @@ internal sealed partial class PhysicsWorld : IBroadPhaseFilter, INarrowPhaseFilt
             rb.Body?.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             rb.Colliders.Remove(c);
             rb.MassDirty = true;
+            rb.MarkChanged();
         }
     }
 

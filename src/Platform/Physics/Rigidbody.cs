@@ -12,23 +12,59 @@ namespace Platform;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
+    public float mass
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = 1f;
 
     /// <summary>Linear drag per second (0: none).</summary>
     public float drag;
 
     public float angularDrag = 0.05f;
 
-    public bool useGravity = true;
+    public bool useGravity
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = true;
 
-    public bool isKinematic;
+    public bool isKinematic
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
-    public RigidbodyConstraints constraints;
+    public RigidbodyConstraints constraints
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
     public CollisionDetectionMode collisionDetectionMode;
 
     internal PhysicsWorld? World;
     internal JBody? Body;
+
+    // Waiting in the world's list of bodies to bring in line at the next step; the order it was tracked in.
+    internal bool Queued;
+    internal long TrackOrder;
     internal readonly List<Collider> Colliders = new(2);
 
     // The configuration the body was last given.
@@ -77,6 +113,7 @@ public sealed class Rigidbody : Component
 
             StoredVelocity = value;
             VelocityStored = true;
+            MarkChanged();
         }
     }
 
@@ -170,6 +207,7 @@ public sealed class Rigidbody : Component
         SleepRequested = true;
         WakeRequested = false;
         Body?.SetActivationState(false);
+        MarkChanged();
     }
 
     public void WakeUp()
@@ -187,6 +225,16 @@ public sealed class Rigidbody : Component
         }
 
         return Body is not null && !WakeRequested && !Body.IsActive;
+    }
+
+    /// <summary>A setting the body is built from has changed: it is brought in line at the next step.</summary>
+    internal void MarkChanged()
+    {
+        if (!Queued && World is { } world)
+        {
+            Queued = true;
+            world.Enqueue(this);
+        }
     }
 
     // A NaN or infinite vector would reach the simulation and stop the next step: it is refused where it is given.

@@ -6,9 +6,25 @@ namespace Platform;
 /// <summary>A sphere around <see cref="center"/>; the largest axis of the transform's scale scales the radius.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
+    public Vector3 center
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    }
 
-    public float radius = 0.5f;
+    public float radius
+    {
+        get;
+        set
+        {
+            field = value;
+            MarkChanged();
+        }
+    } = 0.5f;
 
     internal override RigidBodyShape CreateShape(Vector3 lossyScale, out Vector3 localCenter, out Quaternion localRotation)
     {

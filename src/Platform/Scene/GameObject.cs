@@ -58,6 +58,7 @@ public sealed class GameObject : Object
             }
 
             _layer = value;
+            transform.NotifyColliders();
         }
     }
 

@@ -17,6 +17,7 @@ public class Transform : Component
 
     private bool _worldDirty = true;
     private int _poseVersion;
+    private List<Collider>? _colliders;
     private Matrix4x4 _localToWorld;
     private Quaternion _worldRotation;
 
@@ -47,6 +48,9 @@ public class Transform : Component
     public int childCount => _children.Count;
 
     internal List<Transform> Children => _children;
+
+    /// <summary>The physics colliders of this object, told whenever its world pose or scale changes.</summary>
+    internal List<Collider> Colliders => _colliders ??= new(1);
 
     /// <summary>Set whenever the local pose changes; whoever reads it clears it.</summary>
     public bool hasChanged { get; set; } = true;
@@ -351,6 +355,8 @@ public class Transform : Component
 
         old._children.Clear();
         old._parent = null;
+        _colliders = old._colliders;
+        old._colliders = null;
         hasChanged = true;
     }
 
@@ -377,10 +383,25 @@ public class Transform : Component
         return _poseVersion;
     }
 
+    /// <summary>Tells this object's colliders that what their shape is built from has changed.</summary>
+    internal void NotifyColliders()
+    {
+        if (_colliders is not { } colliders)
+        {
+            return;
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            colliders[i].MarkChanged();
+        }
+    }
+
     private void Invalidate()
     {
         hasChanged = true;
         _poseVersion++;
+        NotifyColliders();
         if (_worldDirty)
         {
             // Already dirty: descendants were dirtied with it and nothing has been recomputed since.

@@ -111,62 +111,90 @@ public static class PlayerPrefs
         }
     }
 
-    public static int GetInt(string key, int defaultValue = 0)
+    public static int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var value) ? value : defaultValue;
+
+    /// <summary>True, with the value, when key holds an int entry; false when it is absent, of another type or not a 32-bit number.</summary>
+    public static bool TryGetInt(string key, out int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return TryReadNumber(key, PrefsType.Int, out var value) ? (int)value : defaultValue;
+            var found = TryReadNumber(key, PrefsType.Int, out var number);
+            value = found ? (int)number : 0;
+            return found;
         }
     }
 
     public static void SetInt(string key, int value) => WriteNumber(key, PrefsType.Int, value);
 
-    public static long GetLong(string key, long defaultValue = 0)
+    public static long GetLong(string key, long defaultValue = 0) => TryGetLong(key, out var value) ? value : defaultValue;
+
+    /// <summary>True, with the value, when key holds a long entry; false when it is absent or of another type.</summary>
+    public static bool TryGetLong(string key, out long value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return TryReadNumber(key, PrefsType.Long, out var value) ? value : defaultValue;
+            return TryReadNumber(key, PrefsType.Long, out value);
         }
     }
 
     public static void SetLong(string key, long value) => WriteNumber(key, PrefsType.Long, value);
 
-    public static float GetFloat(string key, float defaultValue = 0f)
+    public static float GetFloat(string key, float defaultValue = 0f) => TryGetFloat(key, out var value) ? value : defaultValue;
+
+    /// <summary>True, with the value, when key holds a float entry; false when it is absent or of another type.</summary>
+    public static bool TryGetFloat(string key, out float value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return TryReadNumber(key, PrefsType.Float, out var bits) ? BitConverter.Int32BitsToSingle((int)bits) : defaultValue;
+            var found = TryReadNumber(key, PrefsType.Float, out var bits);
+            value = found ? BitConverter.Int32BitsToSingle((int)bits) : 0f;
+            return found;
         }
     }
 
     /// <summary>Stored as its bit pattern, so NaN payloads, -0 and subnormals come back exactly.</summary>
     public static void SetFloat(string key, float value) => WriteNumber(key, PrefsType.Float, BitConverter.SingleToInt32Bits(value));
 
-    public static bool GetBool(string key, bool defaultValue = false)
+    public static bool GetBool(string key, bool defaultValue = false) => TryGetBool(key, out var value) ? value : defaultValue;
+
+    /// <summary>True, with the value, when key holds a bool entry of 0 or 1; false when it is absent, of another type or any other number.</summary>
+    public static bool TryGetBool(string key, out bool value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            return TryReadNumber(key, PrefsType.Bool, out var value) ? value != 0 : defaultValue;
+            var found = TryReadNumber(key, PrefsType.Bool, out var number);
+            value = found && number != 0;
+            return found;
         }
     }
 
     public static void SetBool(string key, bool value) => WriteNumber(key, PrefsType.Bool, value ? 1 : 0);
 
-    public static string GetString(string key, string defaultValue = "")
+    public static string GetString(string key, string defaultValue = "") => TryGetString(key, out var value) ? value : defaultValue;
+
+    /// <summary>True, with the value, when key holds a string entry; false when it is absent or of another type.</summary>
+    public static bool TryGetString(string key, out string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
             if (_pending.TryGetValue(key, out var pending))
             {
-                return !pending.Deleted && pending.Text is not null ? pending.Text : defaultValue;
+                value = !pending.Deleted && pending.Text is not null ? pending.Text : string.Empty;
+                return !pending.Deleted && pending.Text is not null;
             }
 
-            return !_clearAllPending && Store.TryRead(key, out var value) ? value : defaultValue;
+            if (!_clearAllPending && Store.TryRead(key, out value))
+            {
+                return true;
+            }
+
+            value = string.Empty;
+            return false;
         }
     }
 
@@ -175,6 +203,21 @@ public static class PlayerPrefs
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
         Change(key, PendingWrite.Of(value));
+    }
+
+    /// <summary>What is stored under key, for log lines: its type and its value as the file holds them, or "nothing".</summary>
+    public static string Describe(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(key, out var pending))
+            {
+                return pending.Deleted ? "nothing" : $"{pending.Type} entry waiting to be written";
+            }
+
+            return _clearAllPending ? "nothing" : Store.Describe(key);
+        }
     }
 
     /// <summary>True when an entry of any type exists under key.</summary>

@@ -76,6 +76,11 @@ internal sealed class PrefsStore : IDisposable
                 throw new InvalidDataException("integrity check: " + (check ?? "no result"));
             }
 
+            if (ForeignSchema() is { } foreign)
+            {
+                throw new ForeignDatabaseException(foreign);
+            }
+
             if (IsReadOnly)
             {
                 if (Scalar("SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs';") is not long tables || tables == 0)
@@ -170,7 +175,8 @@ internal sealed class PrefsStore : IDisposable
             {
                 var destination = CorruptFile.PickDestination(path, DateTime.UtcNow);
                 CorruptFile.Move(path, destination);
-                Log.Error($"PlayerPrefs: {path} is not a readable database ({e.Message}); moved it to {destination} and started with empty preferences");
+                var what = e is ForeignDatabaseException ? "a database of another program, not a save" : "not a readable database";
+                Log.Error($"PlayerPrefs: {path} is {what} ({e.Message}); moved it to {destination} and started with empty preferences");
                 return new PrefsStore(path, persistent: true, sync);
             }
         }
@@ -197,10 +203,13 @@ internal sealed class PrefsStore : IDisposable
         try
         {
             using var reader = _read.ExecuteReader();
-            if (reader.Read() && reader.GetInt64(0) == (long)type)
+            if (reader.Read() && reader.GetInt64(0) == (long)type && reader.GetFieldType(1) == typeof(long))
             {
                 value = reader.GetInt64(1);
-                return true;
+                if (Fits(type, value))
+                {
+                    return true;
+                }
             }
         }
         catch (SqliteException e)
@@ -219,7 +228,7 @@ internal sealed class PrefsStore : IDisposable
         try
         {
             using var reader = _read.ExecuteReader();
-            if (reader.Read() && reader.GetInt64(0) == (long)PrefsType.String)
+            if (reader.Read() && reader.GetInt64(0) == (long)PrefsType.String && IsText(reader))
             {
                 value = reader.GetValue(1) is byte[] utf16 ? new string(MemoryMarshal.Cast<byte, char>(utf16)) : reader.GetString(1);
                 return true;
@@ -232,6 +241,31 @@ internal sealed class PrefsStore : IDisposable
 
         value = string.Empty;
         return false;
+    }
+
+    /// <summary>What is stored under key, for log lines: the type tag and the value as the file holds it.</summary>
+    public string Describe(string key)
+    {
+        using var describe = _connection.CreateCommand();
+        describe.CommandText = "SELECT type, typeof(value), CAST(value AS TEXT) FROM prefs WHERE key = $key;";
+        describe.Parameters.AddWithValue("$key", key);
+        try
+        {
+            using var reader = describe.ExecuteReader();
+            if (!reader.Read())
+            {
+                return "nothing";
+            }
+
+            var tag = reader.GetInt64(0);
+            var name = Enum.IsDefined((PrefsType)tag) ? ((PrefsType)tag).ToString() : "type " + tag.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var text = reader.IsDBNull(2) ? "null" : reader.GetString(2);
+            return $"{name} entry holding {reader.GetString(1)} {Shorten(text)}";
+        }
+        catch (SqliteException e)
+        {
+            return "unreadable (" + e.Message + ")";
+        }
     }
 
     public bool HasKey(string key)
@@ -368,8 +402,23 @@ internal sealed class PrefsStore : IDisposable
         _connection.Dispose();
     }
 
+    /// <summary>Whether a number stored under the tag is one that tag can hold: an int, a float's bits, a bool's 0 or 1.</summary>
+    private static bool Fits(PrefsType type, long value) => type switch
+    {
+        PrefsType.Int or PrefsType.Float => value is >= int.MinValue and <= int.MaxValue,
+        PrefsType.Bool => value is 0 or 1,
+        _ => true,
+    };
+
+    // Text, or the UTF-16 bytes of text with a lone surrogate; a number or a null under the text tag is not text.
+    private static bool IsText(SqliteDataReader reader) =>
+        !reader.IsDBNull(1) && (reader.GetFieldType(1) == typeof(string) || reader.GetFieldType(1) == typeof(byte[]));
+
+    private static string Shorten(string text) =>
+        text.Length <= 120 ? "\"" + text + "\"" : "\"" + text[..120] + "\"… (" + text.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " characters)";
+
     private static bool IsUnreadable(Exception e) =>
-        e is InvalidDataException
+        e is InvalidDataException or ForeignDatabaseException
         || (e is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase);
 
     // SQLite takes a one-byte file for an empty database and would write over it, so look at the header first.
@@ -421,6 +470,58 @@ internal sealed class PrefsStore : IDisposable
         }
 
         return writable;
+    }
+
+    /// <summary>
+    /// Null when the file holds no tables (a new save) or the preferences table as this store makes it;
+    /// otherwise what it holds instead. Other tables beside a right preferences table are left alone.
+    /// </summary>
+    private string? ForeignSchema()
+    {
+        var tables = new List<string>();
+        using (var list = _connection.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\' ORDER BY name;";
+            using var reader = list.ExecuteReader();
+            while (reader.Read())
+            {
+                tables.Add(reader.GetString(0));
+            }
+        }
+
+        if (tables.Count == 0)
+        {
+            return null;
+        }
+
+        if (!tables.Contains("prefs"))
+        {
+            return "it holds the tables " + string.Join(", ", tables) + " and no preferences";
+        }
+
+        var columns = new List<string>();
+        var keyIsPrimary = false;
+        using (var info = _connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, type, pk FROM pragma_table_info('prefs') ORDER BY cid;";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                var name = reader.GetString(0);
+                var declared = reader.GetString(1);
+                columns.Add(declared.Length == 0 ? name : name + " " + declared);
+                keyIsPrimary |= name == "key" && reader.GetInt64(2) == 1;
+            }
+        }
+
+        // The value column has no declared type, so each value keeps the storage class it was written with.
+        var shape = string.Join(", ", columns);
+        if (!keyIsPrimary || !string.Equals(shape, "key TEXT, type INTEGER, value", StringComparison.OrdinalIgnoreCase))
+        {
+            return "its table prefs has the columns (" + shape + "), not (key TEXT, type INTEGER, value)";
+        }
+
+        return null;
     }
 
     private object? Scalar(string sql)
@@ -478,6 +579,9 @@ internal sealed class PrefsStore : IDisposable
         _writeValue.Value = value;
         _write.ExecuteNonQuery();
     }
+
+    /// <summary>A readable database whose tables are not this store's: it is moved aside like a damaged file.</summary>
+    private sealed class ForeignDatabaseException(string message) : IOException(message);
 
     private void RollBack()
     {

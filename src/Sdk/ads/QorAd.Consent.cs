@@ -15,6 +15,10 @@ public sealed partial class QorAd
     private Action? _pendingConsentCallback;
     private bool _statusSubscribed;
 
+    // The network was started without consent because the backend failed before it told the country: nobody has
+    // decided anything yet, so nothing is stored and the country's rule runs once the backend answers.
+    private bool _consentAwaitsCountry;
+
     /// <summary>Raised when the user must be asked for consent; the consent screen answers through <see cref="SetConsent"/>.</summary>
     public static event Action? ConsentTriggered
     {
@@ -22,8 +26,30 @@ public sealed partial class QorAd
         remove => _consentTriggered.Remove(value);
     }
 
-    /// <summary>The stored answer.</summary>
-    public ConsentStatus UserConsent => (ConsentStatus)Math.Clamp(PlayerPrefs.GetInt(UserConsentKey, 0), -1, 1);
+    /// <summary>The stored answer; anything else stored under the key is no answer (a 7 never counts as consent).</summary>
+    public ConsentStatus UserConsent
+    {
+        get
+        {
+            if (PlayerPrefs.TryGetInt(UserConsentKey, out var stored) && stored is >= -1 and <= 1)
+            {
+                return (ConsentStatus)stored;
+            }
+
+            if (PlayerPrefs.HasKey(UserConsentKey))
+            {
+                _log.Warning(UserConsentKey + ": the save holds " + PlayerPrefs.Describe(UserConsentKey) + ", which is no answer; consent is unknown");
+            }
+
+            return ConsentStatus.Unknown;
+        }
+    }
+
+    /// <summary>
+    /// True from a backend failure that came before the country until the backend answers: ads run non-personalised
+    /// meanwhile, and the country's consent rule runs with the answer.
+    /// </summary>
+    public bool IsConsentAwaitingCountry => _consentAwaitsCountry;
 
     public void SetConsent(bool value, bool save = true)
     {
@@ -32,6 +58,7 @@ public sealed partial class QorAd
         if (save)
         {
             PlayerPrefs.SetInt(UserConsentKey, value ? 1 : -1);
+            _consentAwaitsCountry = false;
         }
 
         var callback = _pendingConsentCallback;
@@ -55,6 +82,15 @@ public sealed partial class QorAd
         }
 
         _log.Debug("Handling the consent.");
+        if (IsInitialized)
+        {
+            // The network already runs on this session's consent, not yet stored (the backend failed, or the player
+            // has not answered): only the formats are loaded; the country's rule, if still due, runs as queued.
+            _pendingConsentCallback = null;
+            callback();
+            return;
+        }
+
         if (!_statusSubscribed)
         {
             _statusSubscribed = true;
@@ -62,23 +98,33 @@ public sealed partial class QorAd
         }
 
         QorGm.DoAfterInitialized(InternalHandleConsent);
+        if (QorGm.Status == InitializationStatus.Failed)
+        {
+            OnBackendStatusChanged(InitializationStatus.Failed);
+        }
     }
 
     private void OnBackendStatusChanged(InitializationStatus status)
     {
         if (status == InitializationStatus.Failed && !IsInitialized)
         {
-            SetConsent(true, save: false);
+            // Without the country no one can say whether the player must be asked: serve non-personalised ads
+            // and store nothing, rather than consent on the player's behalf.
+            _log.Debug("The backend failed before telling the country: ads run without consent until it answers.");
+            _consentAwaitsCountry = true;
+            SetConsent(false, save: false);
         }
     }
 
     internal void InternalHandleConsent(Dictionary<string, object?> parameters, QorGmGameSettings settings)
     {
         _log.Debug("Internal consent handle process.");
-        if (IsInitialized)
+        if (IsInitialized && !_consentAwaitsCountry)
         {
             return;
         }
+
+        _consentAwaitsCountry = false;
 
         if (parameters.TryGetValue("countryCode", out var value) && value?.ToString() is { } country)
         {

@@ -31,6 +31,7 @@ public class QorAdController : SingletonBehaviour<QorAdController>
     private RemoteInt? _interstitialCooldown;
     private RemoteInt? _interstitialCooldownForFirstSession;
     private RemoteInt? _startupVariable;
+    private RemoteBool? _rewardedResetsCooldown;
     private int _startupCooldown;
     private QorAd? _wrapper;
     private bool _subscribed;
@@ -115,12 +116,18 @@ public class QorAdController : SingletonBehaviour<QorAdController>
     /// <summary>Whether a rewarded video can show at once.</summary>
     public static bool IsRewardedVideoReady => QorAdRewarded.Network.IsReady;
 
+    /// <summary>Whether a rewarded video can ever come in this process; false when the network is switched off, so no offer waits for one.</summary>
+    public static bool AreVideosOffered => !QorAd.NetworkSwitchedOff;
+
     /// <summary>The mediation wrapper on this object, or null when there is none.</summary>
     public QorAd? Wrapper => _wrapper.IsAlive() ? _wrapper : _wrapper = GetComponent<QorAd>();
 
     public int InterstitialCooldown => _interstitialCooldown ??= new RemoteInt(QorRemoteKeys.InterstitialCooldown);
 
     public int InterstitialCooldownForFirstSession => _interstitialCooldownForFirstSession ??= new RemoteInt(QorRemoteKeys.InterstitialCooldownForFirstSession);
+
+    /// <summary>Whether a rewarded video the player sat through restarts the interstitial cooldown (a publisher setting).</summary>
+    public bool RewardedResetsInterstitialCooldown => _rewardedResetsCooldown ??= new RemoteBool(QorRemoteKeys.RewardedResetsInterstitialCooldown);
 
     public DateTime NextInterstitalDate { get; private set; }
 
@@ -305,6 +312,7 @@ public class QorAdController : SingletonBehaviour<QorAdController>
 
         _interstitialCooldown?.Dispose();
         _interstitialCooldownForFirstSession?.Dispose();
+        _rewardedResetsCooldown?.Dispose();
         if (!_subscribed || !_wrapper.IsAlive())
         {
             return;
@@ -364,6 +372,16 @@ public class QorAdController : SingletonBehaviour<QorAdController>
             NextInterstitalDate = now.AddSeconds(InterstitialCooldown);
             PlayerPrefs.SetInt(ShownInterstitialCountKey, ShownInterstitialCount + 1);
             _log.Info("Next time interstitial will be watched: " + NextInterstitalDate.ToString("G", CultureInfo.InvariantCulture));
+        }
+        else if (format == AdFormat.RewardedVideo && result is AdUserResult.Watched or AdUserResult.Aborted && RewardedResetsInterstitialCooldown)
+        {
+            var next = Now.AddSeconds(InterstitialCooldown);
+            if (next > NextInterstitalDate)
+            {
+                NextInterstitalDate = next;
+            }
+
+            _log.Info("A rewarded video was shown; next time interstitial will be watched: " + NextInterstitalDate.ToString("G", CultureInfo.InvariantCulture));
         }
 
         QorAdRewarded.RaiseFinished(format, result);

@@ -44,6 +44,9 @@ public sealed class RewardedButtonBehaviour : Behaviour
 
     public bool IsInteractable => RewardedButton.IsAlive() && RewardedButton.interactable;
 
+    /// <summary>How the last request ended, so a caller can say why no reward came; <see cref="AdUserResult.Watched"/> before any.</summary>
+    public AdUserResult LastResult { get; private set; }
+
     /// <summary>Seconds a ready video may take to start before the request counts as aborted.</summary>
     public float RewardedStartTimeout => _rewardedStartTimeout ??= new RemoteFloat(QorRemoteKeys.RewardedStartTimeout);
 
@@ -51,7 +54,8 @@ public sealed class RewardedButtonBehaviour : Behaviour
     {
         if (RewardedButton.IsAlive())
         {
-            RewardedButton.interactable = toggle;
+            // Without a network the offer stays shown as unavailable.
+            RewardedButton.interactable = toggle && QorAdController.AreVideosOffered;
         }
     }
 
@@ -61,6 +65,15 @@ public sealed class RewardedButtonBehaviour : Behaviour
     /// </summary>
     public void StartRewarded(Action<bool>? connectionCheckCallback, string? reason = null)
     {
+        if (!QorAdController.AreVideosOffered)
+        {
+            connectionCheckCallback?.Invoke(true);
+            LastResult = AdUserResult.NotAvailable;
+            ToggleRewardedButton(false);
+            AdResulted?.Invoke(false);
+            return;
+        }
+
         if (!InternetConnectionController.HasConnection)
         {
             Nav.Overlay?.Open(CommonContentTypes.NoInternetOverlay);
@@ -149,6 +162,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
 
         ToggleRewardedButton(true);
         QorAdController.AdFinished -= _onAdFinished;
+        LastResult = AdUserResult.NotAvailable;
         AdResulted?.Invoke(false);
     }
 
@@ -188,6 +202,7 @@ public sealed class RewardedButtonBehaviour : Behaviour
         }
 
         _isAdStarted = false;
+        LastResult = result;
         AdResulted?.Invoke(watched);
     }
 

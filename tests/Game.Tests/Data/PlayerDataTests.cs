@@ -155,14 +155,16 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void StoredValuesOutsideTheBounds_AreLoadedAsStored_OnlyWritesAreClamped()
+    public void StoredValuesOutsideTheBounds_AreReplacedByTheDefault_AndWritesAreClamped()
     {
         PlayerPrefs.SetInt("CurrencyAmount", -40);
         PlayerPrefs.SetInt("KeyLevelInterval", 0);
 
         PlayerStats.Initialize(PlayerData.Stats);
-        Assert.Equal(-40, PlayerData.CurrencyAmount);
-        Assert.Equal(0, PlayerData.KeyLevelInterval);
+        Assert.Equal(0, PlayerData.CurrencyAmount);
+        Assert.Equal(2, PlayerData.KeyLevelInterval);
+        Assert.True(_save.Log.Contains(LogSeverity.Warning, "CurrencyAmount: the save holds Int entry holding integer \"-40\", which is outside 0 to 2147483647; the default 0 is used instead"));
+        Assert.Equal(0, PlayerPrefs.GetInt("CurrencyAmount", 12345));
         Assert.Equal(0, PlayerStats.GetMin<int>("CurrencyAmount"));
         Assert.Equal(int.MaxValue, PlayerStats.GetMax<int>("CurrencyAmount"));
 
@@ -257,16 +259,14 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void AStoredBareArray_IsNotReadAtStartUp_AndIsLeftUntouched()
+    public void AStoredBareArray_IsNotReadAtStartUp_AndIsReplacedByTheDefault()
     {
         PlayerPrefs.SetString("KeyCollectedLevels", "[1,2]");
 
         PlayerStats.Initialize(PlayerData.Stats);
         Assert.Empty(PlayerData.KeyCollectedLevels);
-        Assert.True(_save.Log.Contains(LogSeverity.Error, "Stored list can not be read"));
-
-        PlayerStats.SaveDirtyStats();
-        Assert.Equal("[1,2]", PlayerPrefs.GetString("KeyCollectedLevels"));
+        Assert.True(_save.Log.Contains(LogSeverity.Warning, "KeyCollectedLevels: the save holds String entry holding text \"[1,2]\", which does not parse"));
+        Assert.Equal(EmptyList, PlayerPrefs.GetString("KeyCollectedLevels"));
     }
 
     [Fact]

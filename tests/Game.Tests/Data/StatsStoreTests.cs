@@ -152,7 +152,7 @@ public sealed class StatsStoreTests : IDisposable
         Assert.Equal("{\"_list\":[1,2]}", fromArray.Current);
         Assert.Equal(new[] { 5 }, new ListStat<int>("{\"_list\" : [5]}").Get<ObservableList<int>>());
 
-        fromArray.Reconstruct("[3]");
+        Assert.ThrowsAny<JsonException>(() => fromArray.Reconstruct("[3]"));
         Assert.Equal(new[] { 1, 2 }, fromArray.Get<ObservableList<int>>());
 
         Assert.ThrowsAny<JsonException>(() => new DictStat<int, StarInfo>("[1,2]"));

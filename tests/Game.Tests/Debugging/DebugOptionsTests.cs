@@ -103,8 +103,8 @@ public sealed class DebugOptionsTests : IDisposable
     [Fact]
     public void LeagueData_ListsEveryLeagueOfTheGameOverLeaderboardInOrder()
     {
-        var expected = string.Concat(LeaderboardBuilder.Leagues.Select(l =>
-            $"\nLeague Name: {l.Name}\nTotal Competitors: {l.Players}\nMin Progress: {l.MinProgress}\nMax Progress: {l.MaxProgress}\n"));
+        var expected = string.Concat(Game.Scripts.Controllers.League.Table.Select(l =>
+            $"\nLeague Name: {l.LeagueName}\nTotal Competitors: {l.PlayerCount}\nMin Progress: {l.MINProgressAmount}\nMax Progress: {l.MAXProgressAmount}\n"));
 
         Assert.Equal(expected, Options.LeagueData);
         Assert.StartsWith("\nLeague Name: ", Options.LeagueData, StringComparison.Ordinal);

@@ -22,6 +22,7 @@ public sealed class RemoteKeyTableTests
             "isBombMechanic", "isGravityZoneMechanic", "isMultiplyerMechanic", "isWallBreakableMechanic", "isWallNonBounceMechanic",
             "isThornMechanic", "isRopeMechanic",
         }.Select(key => (key, "off in the client until a server switches it on; the reference server plays every level")),
+        ("rewardedResetsInterstitialCooldown", "the client keeps the plain cooldown unless told; the reference server spares its players an interstitial after a video"),
     ];
 
     // Read by the client and never served, or served and read by nobody: none today.
@@ -57,7 +58,7 @@ public sealed class RemoteKeyTableTests
         var sdk = QorRemoteKeys.All.Select(k => k.Key).ToArray();
         Assert.Equal(sdk.Distinct(StringComparer.Ordinal).Count(), sdk.Length);
         Assert.Empty(sdk.Intersect(GameTunables().Select(v => v.RemoteKey), StringComparer.Ordinal));
-        Assert.Equal(13, sdk.Length);
+        Assert.Equal(14, sdk.Length);
     }
 
     [Fact]

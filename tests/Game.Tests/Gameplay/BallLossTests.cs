@@ -102,9 +102,44 @@ public sealed class BallLossTests
 
         Assert.False(ball.IsAlive());
         Assert.Equal(afterAWall ? 0 : 1, session.Refreshes);
-        Assert.Equal(afterAWall ? new[] { (false, false) } : Array.Empty<(bool, bool)>(), session.Ended);
+        if (afterAWall)
+        {
+            // The loss is stored at once; the level starts over after the "Try again" moment.
+            Assert.Empty(session.Ended);
+            Assert.Equal(LevelSessionState.Lost, LevelSession.State);
+            Assert.True(Game.Scripts.Views.Panels.InGamePanel.Find()!.IsTryAgainShown);
+            session.Host.StepSeconds(LevelSession.LossMomentSeconds + 0.1f);
+            Assert.Equal(new[] { (false, false) }, session.Ended);
+        }
+        else
+        {
+            Assert.Empty(session.Ended);
+        }
+
         session.WaitForLevel(level);
         Assert.Equal("2-easy", session.LevelEntry);
+    }
+
+    [Fact]
+    public void AFlightThatPopsNothingForLong_EndsAsALostBlade_WithTheTryAgainMoment()
+    {
+        using var session = StartLevelTwo();
+        var level = session.Level;
+        var ball = BallOf(level);
+        Finger.Throw(session.Host, ball, new Vector2(0.6f, -0.8f), Dt);
+        Assert.True(session.Host.StepUntil(() => ball.IsReleased, 60));
+
+        // Nothing in the way of the blade pops: the walls alone keep it flying.
+        foreach (var balloon in level.GetComponentsInChildren<BalloonBehaviour>())
+        {
+            balloon.gameObject.SetActive(false);
+        }
+
+        Assert.True(session.Host.StepUntil(() => LevelSession.State == LevelSessionState.Lost, (int)((LevelBehaviour.IdleFlightSeconds + 1f) * 60)), "the idle flight never ended");
+        Assert.True(level.SinceProgress < 0.1f);
+        Assert.Empty(session.Ended);
+        session.Host.StepSeconds(LevelSession.LossMomentSeconds + 0.1f);
+        Assert.Equal(new[] { (false, false) }, session.Ended);
     }
 
     private static SessionScene StartLevelTwo()

@@ -35,6 +35,37 @@ public sealed class SlingshotTests
         Assert.True(velocity.Y > 0, "the ball leaves opposite to the pull");
     }
 
+    [Fact]
+    public void ACancelledPull_IsToldOncePerAttempt_AndATapIsNot()
+    {
+        using var rig = new GameplayRig();
+        var told = new List<Vector3>();
+        void OnCancelled(Vector3 at) => told.Add(at);
+        BallInputController.PullCancelled += OnCancelled;
+        try
+        {
+            rig.Pull(new Vector2(0, -0.05f));
+            rig.Release();
+            rig.Step(5);
+            Assert.Empty(told);
+
+            rig.Pull(new Vector2(0, -0.4f));
+            rig.Release();
+            rig.Step(5);
+            Assert.Equal(new[] { rig.Aim.DefaultPos }, told);
+
+            rig.Pull(new Vector2(0, -0.3f));
+            rig.Release();
+            rig.Step(5);
+            Assert.Single(told);
+            Assert.False(rig.Ball.IsReleased);
+        }
+        finally
+        {
+            BallInputController.PullCancelled -= OnCancelled;
+        }
+    }
+
     [Theory]
     [InlineData(30)]
     [InlineData(60)]

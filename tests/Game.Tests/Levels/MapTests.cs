@@ -28,7 +28,8 @@ public sealed class MapTests
         Assert.Same(buttons[5].YellowSprite, buttons[5].CurrentSprite);
         Assert.True(buttons[5].Button!.interactable);
         Assert.Same(buttons[6].GreySprite, buttons[6].CurrentSprite);
-        Assert.False(buttons[6].Button!.interactable);
+        Assert.True(buttons[6].IsLocked);
+        Assert.False(buttons[5].IsLocked);
         var last = session.InGame.Levels.Count - 1;
         Assert.True(buttons[last].gameObject.activeSelf);
         Assert.False(buttons[last + 1].gameObject.activeSelf);
@@ -56,6 +57,66 @@ public sealed class MapTests
         var bar = ScreenRect(map.StarCountAndClosePanel!);
         var button = ScreenRect(map.LevelButtons[current - 1].transform);
         Assert.True(button.yMax <= bar.yMin && button.yMin >= view.yMin, $"level {current} at {button} is not between the bar {bar} and the bottom {view.yMin}");
+    }
+
+    [Theory]
+    [InlineData(1, -3000f)]
+    [InlineData(12, 2500f)]
+    [InlineData(40, -800f)]
+    public void EveryOpening_CentresTheCurrentLevel_WhereverThePlayerLeftTheMap(int current, float scrolledBy)
+    {
+        using var session = new SessionScene();
+        session.Seed(current, Enumerable.Repeat(StarInfo.Two, current - 1).ToArray());
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        var map = session.Scene.Map;
+        float? first = null;
+        for (var opening = 0; opening < 3; opening++)
+        {
+            map.Open(true);
+            session.Host.Step(20);
+            var view = ScreenRect(map.Scroll!.transform);
+            var bar = ScreenRect(map.StarCountAndClosePanel!);
+            var button = ScreenRect(map.LevelButtons[current - 1].transform);
+            first ??= button.center.Y;
+            Assert.Equal(first.Value, button.center.Y, 1f);
+            var content = ScreenRect(map.ContentRect!);
+            var clamped = content.yMin >= view.yMin - 1f || content.yMax <= view.yMax + 1f;
+            Assert.True(clamped || MathF.Abs(button.center.Y - ((view.yMin + bar.yMin) * 0.5f)) < 2f, $"opening {opening}: level {current} at {button.center.Y}, the clear view's middle is {(view.yMin + bar.yMin) * 0.5f}");
+
+            // The player drags the map somewhere else and closes it mid-glide.
+            map.ContentRect!.anchoredPosition += new Vector2(0, scrolledBy);
+            map.Scroll!.velocity = new Vector2(0, scrolledBy);
+            session.Host.Step(2);
+            map.Open(false);
+            session.Host.Step(5);
+        }
+    }
+
+    [Fact]
+    public void TappingALockedLevel_ShakesIt_AndStartsNothing()
+    {
+        using var session = new SessionScene();
+        session.Seed(3, StarInfo.Three, StarInfo.Two);
+        session.Start(scene => scene.InGameController.UseDefaultLevelList = true);
+        var map = session.Scene.Map;
+        map.Open(true);
+        session.Host.Step(5);
+        var locked = map.LevelButtons[5];
+        var rest = ((RectTransform)locked.transform).anchoredPosition;
+
+        locked.Button!.OnPointerClick(new PointerEventData());
+        var swung = 0f;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            session.Host.Step();
+            swung = MathF.Max(swung, MathF.Abs(((RectTransform)locked.transform).anchoredPosition.X - rest.X));
+        }
+
+        Assert.True(swung > MapLevelButtonBehaviour.ShakeWidth * 0.3f, $"the locked level swung only {swung}");
+        Assert.False(locked.IsShaking);
+        Assert.Equal(rest, ((RectTransform)locked.transform).anchoredPosition);
+        Assert.True(map.IsOpen);
+        Assert.Equal(3, session.InGame.ChosenCurrentLevel);
     }
 
     [Theory]

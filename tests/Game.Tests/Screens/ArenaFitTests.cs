@@ -1,5 +1,6 @@
 using System.Numerics;
 using Game.Scripts.Controllers;
+using Game.Scripts.Views.Elements;
 using Game.Tests.Session;
 using Platform;
 using Platform.UI;
@@ -35,8 +36,11 @@ public sealed class ArenaFitTests
 
         var fit = session.Scene.MainCamera.GetComponent<CameraController>()!;
         var arena = ArenaOnScreen(session.Scene.MainCamera, fit.Arena, CameraController.WallRim);
-        Assert.True(arena.xMin >= -0.5f && arena.yMin >= -0.5f && arena.xMax <= width + 0.5f && arena.yMax <= height + 0.5f, $"the arena {arena} leaves the {width} × {height} window");
-        Assert.True(arena.width >= width * 0.55f || arena.height >= height * 0.6f, $"the arena {arena} is small in the {width} × {height} window");
+        // The banner's strip along the bottom is kept from the first frame, banner loaded or not; the arena sits above it.
+        var strip = BannerInset.ReservedHeight * session.Scene.Panels.GetComponent<CanvasScaler>()!.ScaleFor(width, height);
+        Assert.True(strip > 0, "no strip is kept for the banner");
+        Assert.True(arena.xMin >= -0.5f && arena.yMin >= strip - 0.5f && arena.xMax <= width + 0.5f && arena.yMax <= height + 0.5f, $"the arena {arena} leaves the {width} × {height} window above the banner's {strip} px");
+        Assert.True(arena.width >= width * 0.55f || arena.height >= (height - strip) * 0.6f, $"the arena {arena} is small in the {width} × {height} window");
 
         var covered = new List<string>();
         foreach (var element in new Component?[]

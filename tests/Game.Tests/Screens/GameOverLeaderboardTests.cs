@@ -27,8 +27,13 @@ public sealed class GameOverLeaderboardTests : IDisposable
     public void TheLeagueTable_ReplacesTheStars_OnlyWhenTheGameSettingIsOn(bool enabled)
     {
         QorGm.GameSettings.leaderboardEnabled = enabled;
-        _scene.Panels.Open(new GameOverPanelParams(new LevelOutcome(true, StarInfo.Three, 1, 150, WasTutorial: false)));
+
+        // The level's end decides and stores the climb; the panel only shows it.
+        var climb = League.IsActive ? League.Climb(League.Table) : null;
+        var stored = PlayerData.LeaderboardPosition;
+        _scene.Panels.Open(new GameOverPanelParams(new LevelOutcome(true, StarInfo.Three, 1, 150, WasTutorial: false, climb)));
         _scene.StepSeconds(3f);
+        Assert.Equal(stored, PlayerData.LeaderboardPosition);
 
         var table = _panel._leaderboardTableElement!;
         Assert.Equal(enabled, table.gameObject.activeInHierarchy);

@@ -128,8 +128,9 @@ public sealed class GameOverPanelTests : IDisposable
         Assert.Equal(1, _panel._rejectButton!.onClick.listenerCount);
         Assert.Equal("+170", _panel._uiGroupWithAd.EarnedAmountText!.text);
         Assert.Equal("LEVEL 4\nCOMPLETED!", _panel._levelCompleteMessage.text);
-        Assert.True(_panel._leftStar.gameObject.activeSelf && _panel._rightStar!.gameObject.activeSelf);
-        Assert.False(_panel._middleStar!.gameObject.activeSelf);
+        // Two stars light the left and middle ones, as the map shows them.
+        Assert.True(_panel._leftStar.gameObject.activeSelf && _panel._middleStar!.gameObject.activeSelf);
+        Assert.False(_panel._rightStar!.gameObject.activeSelf);
         Assert.Equal(1f, _panel._uiGroupWithAd.EarnedAmountArea.localScale.X, 3);
     }
 

@@ -25,6 +25,36 @@ public sealed class InGamePanelTests : IDisposable
     public void Dispose() => _scene.Dispose();
 
     [Fact]
+    public void ACancelledPull_SaysSoOnThePanel_ThenTheHintFades()
+    {
+        Open();
+        var hint = _panel.GetComponentInChildren<Game.Scripts.Views.Elements.PullHint>(true)!;
+        Assert.Null(hint.Shown);
+
+        hint.Show(Vector3.Zero);
+        Assert.Equal(Game.Scripts.Views.Elements.PullHint.PullFurtherText, hint.Shown);
+        _scene.StepSeconds(Game.Scripts.Views.Elements.PullHint.ShownSeconds + Game.Scripts.Views.Elements.PullHint.FadeSeconds + 0.3f);
+        Assert.Null(hint.Shown);
+    }
+
+    [Fact]
+    public void TheShopButton_OpensTheShop_OnlyWhileTheInGamePanelIsTheActiveOne()
+    {
+        var button = _panel._shopButton!.GetComponent<Game.Scripts.Views.Elements.ShopButtonElement>()!;
+        Open();
+        _panel._shopButton.onClick.Invoke();
+        Assert.True(_panel._shopController!.IsOpened);
+        _panel.ToggleShopUI(false);
+
+        _scene.Panels.AddDefinition("Other", Other());
+        _scene.Panels.ChangePanel(new PanelParams("Other"));
+        _scene.StepSeconds(0.5f);
+        Assert.False(_scene.Panels.CompareActiveContentType(GameContentTypes.InGamePanel));
+        button.OnClicked();
+        Assert.False(_panel._shopController.IsOpened);
+    }
+
+    [Fact]
     public void TheBackKey_ClosesTheOpenMap_AndLeavesThePanelOpen()
     {
         Open();
@@ -165,6 +195,14 @@ public sealed class InGamePanelTests : IDisposable
         Assert.False(skip.interactable);
         Assert.True(_scene.Host.StepUntil(() => skip.interactable, 60));
         Assert.Same(_panel, _scene.Panels.ActiveView);
+    }
+
+    private PanelView Other()
+    {
+        var go = new GameObject("Other panel");
+        go.AddComponent<RectTransform>();
+        go.transform.SetParent(_scene.Panels.transform, false);
+        return go.AddComponent<PanelView>();
     }
 
     private void Open()

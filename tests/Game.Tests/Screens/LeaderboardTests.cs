@@ -1,3 +1,4 @@
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views.Builders;
 using Game.Scripts.Views.Elements;
@@ -27,7 +28,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(-1, PlayerData.LeaderboardLeagueIndex);
         Assert.Equal(1, PlayerData.LeaderboardPosition);
 
-        _table.UpdateLeaderboard();
+        _table.Show(League.Climb(_table.LeagueData));
 
         var first = _table.LeagueData[0];
         Assert.Equal(0, PlayerData.LeaderboardLeagueIndex);
@@ -47,14 +48,14 @@ public sealed class LeaderboardTests : IDisposable
     {
         PlayerData.LeaderboardLeagueIndex = 0;
         PlayerData.LeaderboardPosition = 4;
-        _table.UpdateLeaderboard();
+        _table.Show(League.Climb(_table.LeagueData));
         Assert.Equal(3, _table.ProgressAmount);
         _table.PlayUpdateAnimation();
         Assert.Equal(1, PlayerData.LeaderboardPosition);
         _scene.StepSeconds(4f);
 
         _table.Reset();
-        _table.UpdateLeaderboard();
+        _table.Show(League.Climb(_table.LeagueData));
         Assert.Equal(1, PlayerData.LeaderboardLeagueIndex);
         Assert.Equal(_table.LeagueData[1].PlayerCount, _table.PlayerCurrentPosition);
         Assert.Equal(LeagueIndicatorState.Passed, _table._leagueIndicatorElements[0].State);
@@ -67,7 +68,7 @@ public sealed class LeaderboardTests : IDisposable
         PlayerData.LeaderboardLeagueIndex = _table.LeagueData.Length - 1;
         PlayerData.LeaderboardPosition = 1;
 
-        _table.UpdateLeaderboard();
+        _table.Show(League.Climb(_table.LeagueData));
         Assert.True(_table.IsLeaderboardCompleted());
         _table.PlayUpdateAnimation();
         _scene.StepSeconds(4f);
@@ -83,7 +84,7 @@ public sealed class LeaderboardTests : IDisposable
         var leagues = new List<int>();
         for (var game = 0; game < 500 && !(PlayerData.LeaderboardLeagueIndex == _table.LeagueData.Length - 1 && PlayerData.LeaderboardPosition == 1); game++)
         {
-            _table.UpdateLeaderboard();
+            _table.Show(League.Climb(_table.LeagueData));
             _table.PlayUpdateAnimation();
             _table.Reset();
             leagues.Add(PlayerData.LeaderboardLeagueIndex);
@@ -128,6 +129,10 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(Enumerable.Range(rows[0].Position, rows.Count), rows.Select(r => r.Position));
         Assert.Equal(current - progress, player.Position);
         Assert.All(rows.Where(r => r != player), r => Assert.Equal("#" + r.Position, r._playerPositionText!.text));
+        Assert.All(rows, r => Assert.True(r.Position >= 1, "a row above the first place"));
+        var names = rows.Select(r => r._playerNameText!.text).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.DoesNotContain(names, n => n is "Ireland");
     }
 
     private static Sprite GameFlagsOf(string code) => Game.Scripts.Behaviours.GameFlags.Flag(code);

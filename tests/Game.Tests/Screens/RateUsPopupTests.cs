@@ -76,6 +76,26 @@ public sealed class RateUsPopupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AfterARating_TheFlowNeverShowsAgain_AfterNotNow_ItStaysAwayForTheQuietDays(bool rate, bool showsAfterTheQuietDays)
+    {
+        Launch();
+        ScreenScene.Click(_popup._starButtons[4]);
+        ScreenScene.Click(rate ? _popup._rateButton : _popup._notNowButton);
+        Assert.True(_scene.Host.StepUntil(() => !_popup.gameObject.activeSelf, 120));
+
+        // Asked again at once: the store holds it back and the flow ends unanswered.
+        var again = _popup.LaunchReviewFlow(new StoreReviewInfo(RateUsPopupBuilder.StorePageUrl));
+        _scene.StepSeconds(1f);
+        Assert.True(again.IsDone);
+        Assert.False(_popup.gameObject.activeSelf);
+
+        Assert.False(RateUsPopup.MayShow(DateTime.UtcNow.AddDays(RateUsPopup.QuietDays - 1)));
+        Assert.Equal(showsAfterTheQuietDays, RateUsPopup.MayShow(DateTime.UtcNow.AddDays(RateUsPopup.QuietDays).AddMinutes(1)));
+    }
+
+    [Theory]
     [InlineData("ftp://store.example/app")]
     [InlineData("market://details?id=games.bladepop")]
     public void AStorePageThatIsNotAWebAddress_IsRefused_WithALogLine_AndThePopupCloses(string url)

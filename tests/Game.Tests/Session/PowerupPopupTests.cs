@@ -21,7 +21,8 @@ public sealed class PowerupPopupTests : IDisposable
     public static TheoryData<AdUserResult, string> Unwatched => new()
     {
         { AdUserResult.Aborted, PowerupPopup.NotFinishedText },
-        { AdUserResult.Error, PowerupPopup.NotFinishedText },
+        // A video that failed to play is no video to be had; only one closed early was not played to the end.
+        { AdUserResult.Error, PowerupPopup.NoVideoText },
     };
 
     [Fact]

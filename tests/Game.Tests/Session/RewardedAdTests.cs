@@ -80,18 +80,17 @@ public sealed class RewardedAdTests : IDisposable
     }
 
     [Fact]
-    public void WithAdsOff_Skip_ShowsLoadingThenAdsNotReady_AndTheLevelStays()
+    public void WithAdsOff_TheSkipIsHidden_AndAClickNeverWaitsForAVideo()
     {
         QorAd.NetworkSwitchedOff = true;
         _session.Start();
         var level = PlayerData.PlayerLevel;
+        Assert.False(_session.Scene.InGamePanel._rewardedSkipButton!.gameObject.activeSelf);
 
         _session.Scene.InGamePanel.OnRewardedSkipClicked();
         _session.Host.StepSeconds(0.5f);
-        Assert.True(Nav.Overlay!.CompareActiveContentType(CommonContentTypes.LoadingOverlay));
-        _session.Host.StepSeconds(5f);
-
-        Assert.True(Nav.Overlay.CompareActiveContentType(AdContentTypes.AdsNotReadyOverlay));
+        Assert.False(Nav.Overlay!.CompareActiveContentType(CommonContentTypes.LoadingOverlay));
+        Assert.False(Nav.Overlay.CompareActiveContentType(AdContentTypes.AdsNotReadyOverlay));
         Assert.Equal(level, PlayerData.PlayerLevel);
         Assert.Equal(SimulatedAdScreen.FullWindowAd.None, QorAd.Instance!.Sdk.Screen.Showing);
     }

@@ -35,7 +35,7 @@ public sealed class SessionLoopTests
     }
 
     [Fact]
-    public void Winning_AdvancesTheNewestLevel_ButAReplayedOldLevelOnlyLoadsTheOneAfterIt()
+    public void Winning_AdvancesTheNewestLevel_AndAReplayedOldLevelGoesBackToTheFurthestLevel()
     {
         using var session = new SessionScene();
         session.Seed(3, Three, Three);
@@ -53,8 +53,8 @@ public sealed class SessionLoopTests
 
         session.WinThroughDone();
         Assert.Equal(4, PlayerData.PlayerLevel);
-        Assert.Equal(3, session.InGame.ChosenCurrentLevel);
-        Assert.Equal("3-easy", session.LevelEntry);
+        Assert.Equal(4, session.InGame.ChosenCurrentLevel);
+        Assert.Equal("4-easy", session.LevelEntry);
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public sealed class SessionLoopTests
     }
 
     [Fact]
-    public void LosingWithoutAStar_ReloadsTheSameLevelAtOnce_WithoutTheGameOverPanel()
+    public void LosingWithoutAStar_ReloadsTheSameLevelAfterTheTryAgainMoment_WithoutTheGameOverPanel()
     {
         using var session = new SessionScene();
         session.Seed(2, Three);
@@ -210,6 +210,9 @@ public sealed class SessionLoopTests
         var level = session.Level;
 
         session.InGame.RefreshWithFail();
+        Assert.Empty(session.Ended);
+        Assert.Equal(1, session.LogCount("Progress Stopped.Name:L001 Status:0"));
+        session.Host.StepSeconds(LevelSession.LossMomentSeconds + 0.1f);
 
         Assert.Equal(new[] { (false, false) }, session.Ended);
         session.WaitForLevel(level);

@@ -92,6 +92,52 @@ public sealed class PlayerPrefsTests
         PrefKinds.AssertSame(PrefKinds.Sample(stored), PrefKinds.Get(stored, "entry", PrefKinds.Sentinel(stored)));
     }
 
+    public static TheoryData<PrefKind, string> MalformedEntries() => new()
+    {
+        { PrefKind.Int, "1, 'twelve'" },
+        { PrefKind.Int, "1, 3.5" },
+        { PrefKind.Int, "1, 1099511627776" },
+        { PrefKind.Int, "1, -2147483649" },
+        { PrefKind.Float, "3, 4294967296" },
+        { PrefKind.Float, "3, '0.75'" },
+        { PrefKind.Bool, "4, 7" },
+        { PrefKind.Bool, "4, -1" },
+        { PrefKind.Bool, "4, 'true'" },
+        { PrefKind.Long, "2, 'many'" },
+        { PrefKind.Long, "2, 1e300" },
+        { PrefKind.String, "5, 42" },
+        { PrefKind.String, "9, 'an unknown type tag'" },
+    };
+
+    /// <summary>An entry edited outside the game is read as absent, never converted or cut to fit, and the other entries stay.</summary>
+    [Theory]
+    [MemberData(nameof(MalformedEntries))]
+    public void AnEntryThatIsNotAValueOfItsType_ReadsAsAbsent_NeverWrapped(PrefKind kind, string typeAndValue)
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetInt("other", 9);
+        PlayerPrefs.ExecuteOnStore($"INSERT INTO prefs(key, type, value) VALUES ('entry', {typeAndValue});");
+        prefs.Reopen();
+
+        PrefKinds.AssertSame(PrefKinds.Sentinel(kind), PrefKinds.Get(kind, "entry", PrefKinds.Sentinel(kind)));
+        Assert.False(PrefKinds.TryGet(kind, "entry"));
+        Assert.True(PlayerPrefs.HasKey("entry"));
+        Assert.Contains("entry holding", PlayerPrefs.Describe("entry"), StringComparison.Ordinal);
+        Assert.Equal(9, PlayerPrefs.GetInt("other"));
+    }
+
+    [Fact]
+    public void Describe_SaysWhatTheFileHolds()
+    {
+        using var prefs = new TempPrefs();
+        PlayerPrefs.SetInt("level", 12);
+        PlayerPrefs.ExecuteOnStore("INSERT INTO prefs(key, type, value) VALUES ('odd', 4, 7);");
+
+        Assert.Equal("Int entry holding integer \"12\"", PlayerPrefs.Describe("level"));
+        Assert.Equal("Bool entry holding integer \"7\"", PlayerPrefs.Describe("odd"));
+        Assert.Equal("nothing", PlayerPrefs.Describe("absent"));
+    }
+
     [Fact]
     public void Getters_ReturnTheirDefaults_WhenTheKeyIsAbsent()
     {

@@ -66,6 +66,15 @@ internal static class PrefKinds
         _ => PlayerPrefs.GetString(key, (string)defaultValue),
     };
 
+    public static bool TryGet(PrefKind kind, string key) => kind switch
+    {
+        PrefKind.Int => PlayerPrefs.TryGetInt(key, out _),
+        PrefKind.Long => PlayerPrefs.TryGetLong(key, out _),
+        PrefKind.Float => PlayerPrefs.TryGetFloat(key, out _),
+        PrefKind.Bool => PlayerPrefs.TryGetBool(key, out _),
+        _ => PlayerPrefs.TryGetString(key, out _),
+    };
+
     /// <summary>Floats compare by bit pattern, so NaN payloads and -0 count.</summary>
     public static void AssertSame(object expected, object actual)
     {

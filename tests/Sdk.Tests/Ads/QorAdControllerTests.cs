@@ -83,6 +83,32 @@ public sealed class QorAdControllerTests
         Assert.Equal(before.AddSeconds(30), rig.Controller.NextInterstitalDate);
     }
 
+    [Theory]
+    [InlineData(false, "AdStarted")]
+    [InlineData(true, "OnCooldown")]
+    public void ARewardedVideoWatchedAfterTheCooldown_RestartsIt_OnlyWhenThePublisherSettingIsOn(bool resets, string expected)
+    {
+        var remote = new TestRemoteSettings();
+        using var rig = new AdRig(AdRig.Filling(), returningPlayer: true, beforeStart: () => QorGm.UseRemoteSettings(remote));
+        remote.Deliver(new Dictionary<string, object?> { ["interstitialCooldown"] = 30, ["rewardedResetsInterstitialCooldown"] = resets ? "true" : "false" });
+        rig.StepSeconds(31f);
+        Assert.False(rig.Controller.IsInterstitialInCooldown);
+
+        QorAdController.StartRewarded("multiplier");
+        rig.StepSeconds(0.2f);
+        Assert.Equal(SimulatedAdScreen.FullWindowAd.Rewarded, rig.Network.Screen.Showing);
+        rig.StepSeconds(rig.Settings.RewardedVideoSeconds + 0.1f);
+        rig.Network.Screen.Close();
+        rig.StepSeconds(1.5f);
+        Assert.Equal(1, rig.Count("finished:RewardedVideo:Watched"));
+
+        Assert.Equal(expected, rig.Controller.StartInterstitial());
+        if (resets)
+        {
+            Assert.InRange(rig.Controller.RemainingInterstitialCooldown, 27, 30);
+        }
+    }
+
     [Fact]
     public void TheForcedAdsOffWindow_AddsUp_IsKeptAcrossSessions_AndLeavesRewardedVideosOn()
     {

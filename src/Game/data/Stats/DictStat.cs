@@ -60,8 +60,9 @@ public sealed class DictStat<TKey, TValue> : StringStat
 
     /// <summary>
     /// Loads persisted text into the same dictionary object, so references taken earlier stay live; loading is
-    /// not a change. Text that does not parse leaves the dictionary as it was.
+    /// not a change.
     /// </summary>
+    /// <exception cref="JsonException">The text is not the object form of such a dictionary; the dictionary is left as it was.</exception>
     public override void Reconstruct(string text)
     {
         ObservableDict<TKey, TValue> parsed;
@@ -69,10 +70,9 @@ public sealed class DictStat<TKey, TValue> : StringStat
         {
             parsed = Parse(text);
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        catch (ArgumentException e)
         {
-            PlayerStats.Log.Error("Stored dictionary can not be read, the default is kept: " + e.Message, nameof(Reconstruct));
-            return;
+            throw new JsonException(e.Message, e);
         }
 
         Current = text;

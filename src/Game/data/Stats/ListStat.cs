@@ -69,21 +69,12 @@ public sealed class ListStat<T> : StringStat
 
     /// <summary>
     /// Loads persisted text (the object form) into the same list object, so references taken earlier stay live;
-    /// loading is not a change. Text that does not parse leaves the list as it was.
+    /// loading is not a change.
     /// </summary>
+    /// <exception cref="JsonException">The text is not the object form of a list of T; the list is left as it was.</exception>
     public override void Reconstruct(string text)
     {
-        ObservableList<T> parsed;
-        try
-        {
-            parsed = Parse(text);
-        }
-        catch (JsonException e)
-        {
-            PlayerStats.Log.Error("Stored list can not be read, the default is kept: " + e.Message, nameof(Reconstruct));
-            return;
-        }
-
+        var parsed = Parse(text);
         Current = text;
         _observableList.ReplaceSilently(parsed.Items);
     }

@@ -55,20 +55,11 @@ public sealed class ObjectStat<T> : StringStat
         }
     }
 
-    /// <summary>Loads persisted text as a new record; text that does not parse leaves the record as it was.</summary>
+    /// <summary>Loads persisted text as a new record.</summary>
+    /// <exception cref="JsonException">The text is not JSON of T; the record is left as it was.</exception>
     public override void Reconstruct(string text)
     {
-        T parsed;
-        try
-        {
-            parsed = Parse(text);
-        }
-        catch (JsonException e)
-        {
-            PlayerStats.Log.Error("Stored record can not be read, the default is kept: " + e.Message, nameof(Reconstruct));
-            return;
-        }
-
+        var parsed = Parse(text);
         Current = text;
         Attach(parsed);
     }

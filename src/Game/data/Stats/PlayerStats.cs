@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Text.Json;
 using Platform;
 using Platform.Coroutines;
 using Platform.Storage;
@@ -140,7 +141,11 @@ public static class PlayerStats
         }
     }
 
-    /// <summary>Reads the stored entry of <paramref name="key"/> into the table.</summary>
+    /// <summary>
+    /// Reads the stored entry of <paramref name="key"/> into the table. An entry that is not a value of the stat's
+    /// type, or lies outside its bounds, is replaced by the registered default (written back at once) with a
+    /// warning naming the key: a save edited by hand or damaged never plays a level 0 or a wrapped number.
+    /// </summary>
     internal static void PopulateFromStore(string key)
     {
         var stats = Stats;
@@ -150,43 +155,91 @@ public static class PlayerStats
         if (type == typeof(int))
         {
             var old = (IntStat)registered;
-            var value = LoadValueFromStore<int>(key);
-            stats[key] = new IntStat(old.Min, old.Max, value);
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Loaded", value, key), nameof(PopulateFromStore));
+            if (!TryLoadValueFromStore<int>(key, out var value))
+            {
+                KeepDefault(key, registered, "which is not an int");
+            }
+            else if (value < old.Min || value > old.Max)
+            {
+                KeepDefault(key, registered, Outside(old.Min, old.Max));
+            }
+            else
+            {
+                stats[key] = new IntStat(old.Min, old.Max, value);
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Loaded", value, key), nameof(PopulateFromStore));
+            }
         }
         else if (type == typeof(float))
         {
             var old = (FloatStat)registered;
-            var value = LoadValueFromStore<float>(key);
-            stats[key] = new FloatStat(old.Min, old.Max, value);
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Loaded", value, key), nameof(PopulateFromStore));
+            if (!TryLoadValueFromStore<float>(key, out var value))
+            {
+                KeepDefault(key, registered, "which is not a float");
+            }
+            else if (!(value >= old.Min && value <= old.Max))
+            {
+                KeepDefault(key, registered, Outside(old.Min, old.Max));
+            }
+            else
+            {
+                stats[key] = new FloatStat(old.Min, old.Max, value);
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with Key {1} Loaded", value, key), nameof(PopulateFromStore));
+            }
         }
         else if (type == typeof(string))
         {
-            stats[key] = new StringStat(LoadValueFromStore<string>(key));
+            if (TryLoadValueFromStore<string>(key, out var value))
+            {
+                stats[key] = new StringStat(value);
+            }
+            else
+            {
+                KeepDefault(key, registered, "which is not text");
+            }
         }
         else if (IsTextPersisted(type))
         {
-            // The stat object, and with it the collection callers may already hold, is kept.
-            ((StringStat)registered).Reconstruct(LoadValueFromStore<string>(key));
+            PopulateText(key, (StringStat)registered);
         }
         else if (type == typeof(bool))
         {
-            stats[key] = new BoolStat(LoadValueFromStore<bool>(key));
+            if (TryLoadValueFromStore<bool>(key, out var value))
+            {
+                stats[key] = new BoolStat(value);
+            }
+            else
+            {
+                KeepDefault(key, registered, "which is not a bool (0 or 1)");
+            }
         }
         else if (type == typeof(long))
         {
             var old = (LongStat)registered;
-            var value = LoadValueFromStore<long>(key);
-            stats[key] = new LongStat(old.Min, old.Max, value);
-            Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with key {1} Loaded", value, key), nameof(PopulateFromStore));
+            if (!TryLoadValueFromStore<long>(key, out var value))
+            {
+                KeepDefault(key, registered, "which is not a long");
+            }
+            else if (value < old.Min || value > old.Max)
+            {
+                KeepDefault(key, registered, Outside(old.Min, old.Max));
+            }
+            else
+            {
+                stats[key] = new LongStat(old.Min, old.Max, value);
+                Log.Debug(string.Format(CultureInfo.InvariantCulture, "Value {0} with key {1} Loaded", value, key), nameof(PopulateFromStore));
+            }
         }
         else if (type == typeof(DateTime))
         {
-            var stored = LoadValueFromStore<long>(key);
-            var date = ReadDate(stored, registered);
-            stats[key] = new DateStat(date);
-            Log.Debug(date.ToString("G", CultureInfo.InvariantCulture), nameof(PopulateFromStore));
+            if (TryLoadValueFromStore<long>(key, out var stored) && ReadDate(stored) is { } date)
+            {
+                stats[key] = new DateStat(date);
+                Log.Debug(date.ToString("G", CultureInfo.InvariantCulture), nameof(PopulateFromStore));
+            }
+            else
+            {
+                KeepDefault(key, registered, "which is not a date");
+            }
         }
         else
         {
@@ -194,36 +247,47 @@ public static class PlayerStats
         }
     }
 
-    /// <summary>The stored entry of <paramref name="key"/> as T; an absent entry reads as the store's zero value.</summary>
+    /// <summary>
+    /// The stored entry of <paramref name="key"/> as T; false when there is none of that type or it is not a
+    /// value of it (text in an int, a bool that is 7, a number too large for an int).
+    /// </summary>
     /// <exception cref="InvalidCastException">T is not a type the store keeps.</exception>
-    internal static T LoadValueFromStore<T>(string key)
+    internal static bool TryLoadValueFromStore<T>(string key, out T value)
     {
+        bool found;
+        object read;
         if (typeof(T) == typeof(int))
         {
-            return (T)(object)PlayerPrefs.GetInt(key);
+            found = PlayerPrefs.TryGetInt(key, out var number);
+            read = number;
         }
-
-        if (typeof(T) == typeof(float))
+        else if (typeof(T) == typeof(float))
         {
-            return (T)(object)PlayerPrefs.GetFloat(key);
+            found = PlayerPrefs.TryGetFloat(key, out var number);
+            read = number;
         }
-
-        if (typeof(T) == typeof(string))
+        else if (typeof(T) == typeof(string))
         {
-            return (T)(object)PlayerPrefs.GetString(key);
+            found = PlayerPrefs.TryGetString(key, out var text);
+            read = text;
         }
-
-        if (typeof(T) == typeof(bool))
+        else if (typeof(T) == typeof(bool))
         {
-            return (T)(object)PlayerPrefs.GetBool(key);
+            found = PlayerPrefs.TryGetBool(key, out var flag);
+            read = flag;
         }
-
-        if (typeof(T) == typeof(long))
+        else if (typeof(T) == typeof(long))
         {
-            return (T)(object)PlayerPrefs.GetLong(key);
+            found = PlayerPrefs.TryGetLong(key, out var number);
+            read = number;
+        }
+        else
+        {
+            throw new InvalidCastException("Wrong Type " + typeof(T).Name + " to load from the store");
         }
 
-        throw new InvalidCastException("Wrong Type " + typeof(T).Name + " to load from the store");
+        value = (T)read;
+        return found;
     }
 
     /// <summary>Writes the stat of <paramref name="key"/> to its entry; false (and a warning) when the write failed.</summary>
@@ -308,8 +372,8 @@ public static class PlayerStats
         type == typeof(int) || type == typeof(float) || type == typeof(string) || type == typeof(bool)
         || type == typeof(long) || type == typeof(DateTime) || IsTextPersisted(type);
 
-    /// <summary>Ticks as stored; a value out of the ticks range was written in the binary date form by older saves.</summary>
-    private static DateTime ReadDate(long stored, BaseStat registered)
+    /// <summary>Ticks as stored; a value out of the ticks range was written in the binary date form by older saves; null when it is neither.</summary>
+    private static DateTime? ReadDate(long stored)
     {
         if (stored >= DateTime.MinValue.Ticks && stored <= DateTime.MaxValue.Ticks)
         {
@@ -323,10 +387,55 @@ public static class PlayerStats
         }
         catch (ArgumentException)
         {
-            // Neither form: keep the registered default rather than a date no reader could use.
-            return registered.Get<DateTime>();
+            return null;
         }
     }
+
+    /// <summary>Collections and records: the stat object (and the collection callers may already hold) is kept either way.</summary>
+    private static void PopulateText(string key, StringStat registered)
+    {
+        if (!TryLoadValueFromStore<string>(key, out var text))
+        {
+            KeepDefault(key, registered, "which is not text");
+            return;
+        }
+
+        try
+        {
+            registered.Reconstruct(text);
+        }
+        catch (JsonException e)
+        {
+            KeepDefault(key, registered, "which does not parse (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Leaves the registered default in the table and writes it over the stored entry, saying what was there.</summary>
+    private static void KeepDefault(string key, BaseStat registered, string problem)
+    {
+        Log.Warning(
+            key + ": the save holds " + PlayerPrefs.Describe(key) + ", " + problem + "; the default " + DefaultText(registered) + " is used instead",
+            nameof(PopulateFromStore));
+        if (!SaveToStore(key, registered.GetStatType()))
+        {
+            registered.IsDirty = true;
+        }
+    }
+
+    private static string Outside<TNumber>(TNumber min, TNumber max)
+        where TNumber : IFormattable =>
+        "which is outside " + min.ToString(null, CultureInfo.InvariantCulture) + " to " + max.ToString(null, CultureInfo.InvariantCulture);
+
+    private static string DefaultText(BaseStat stat) => stat switch
+    {
+        IntStat s => s.Current.ToString(CultureInfo.InvariantCulture),
+        LongStat s => s.Current.ToString(CultureInfo.InvariantCulture),
+        FloatStat s => s.Current.ToString(CultureInfo.InvariantCulture),
+        BoolStat s => s.Current ? "true" : "false",
+        DateStat s => new DateTime(s.Current).ToString("G", CultureInfo.InvariantCulture),
+        StringStat s => "\"" + s.Current + "\"",
+        _ => stat.GetType().Name,
+    };
 
     private static InvalidCastException WrongType(Type type) =>
         new(string.Format(CultureInfo.InvariantCulture, "Wrong Type {0} in default player data dictionary ", type.Name));

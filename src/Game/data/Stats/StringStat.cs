@@ -35,6 +35,7 @@ public class StringStat : BaseStat
     public override Type GetStatType() => typeof(string);
 
     /// <summary>Rebuilds the value from persisted text; plain text needs nothing.</summary>
+    /// <exception cref="System.Text.Json.JsonException">The text is not the persisted form of the value, which is left as it was.</exception>
     public virtual void Reconstruct(string text)
     {
     }

@@ -75,7 +75,8 @@ public static class AdScreensBuilder
         var header = Node("Header", root, Top.Sized(900, 170));
         Panel(header, Violet, 56);
         Label("Title", header, "YOUR PRIVACY", 70, Centre.Sized(760, 150), White);
-        var text = Label("Text", root, string.Empty, 40, Centre.Sized(800, 700).Offset(0, 20), Ink, bold: false);
+        // Small enough that the longest of the text's own lines fits: only its line breaks end a line.
+        var text = Label("Text", root, string.Empty, 33, Centre.Sized(860, 700).Offset(0, 20), Ink, bold: false);
         text.raycastTarget = true;
         var ok = TextButton("OK", root, "OK", 60, Bottom.Sized(420, 130).Offset(0, 70), Green, White);
         var overlay = root.gameObject.AddComponent<ConsentOverlay>();

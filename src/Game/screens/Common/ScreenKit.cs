@@ -111,26 +111,52 @@ public static class ScreenKit
         return label;
     }
 
-    /// <summary>A rounded button with a centred label.</summary>
+    /// <summary>Canvas units a button stands above its side, and sinks while pressed.</summary>
+    public const float ButtonDepth = 12f;
+
+    /// <summary>A raised rounded button with a centred label.</summary>
     public static Button TextButton(string name, Transform parent, string text, int fontSize, Placement placement, Color color, Color textColor)
     {
         var rt = Node(name, parent, placement);
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = Panel(rt, color, 40);
-        Label("Label", rt, text, fontSize, Centre.Sized(placement.Size - new Vector2(24, 12)), textColor);
+        var face = Raised(rt, button, SpriteGenerator.RoundedPanel(40), color);
+        Label("Label", face, text, fontSize, Centre.Sized(placement.Size - new Vector2(24, 12)), textColor);
         return button;
     }
 
-    /// <summary>A round button showing <paramref name="sprite"/>.</summary>
+    /// <summary>A raised round button showing <paramref name="sprite"/>.</summary>
     public static Button IconButton(string name, Transform parent, Sprite sprite, Placement placement, Color color, Color iconColor)
     {
         var rt = Node(name, parent, placement);
-        var back = rt.gameObject.AddComponent<Image>();
-        back.sprite = SpriteGenerator.Circle();
-        back.color = color;
         var button = rt.gameObject.AddComponent<Button>();
-        button.targetGraphic = back;
-        Icon("Icon", rt, sprite, Centre.Sized(placement.Size * 0.58f), iconColor);
+        var face = Raised(rt, button, SpriteGenerator.Circle(), color);
+        Icon("Icon", face, sprite, Centre.Sized(placement.Size * 0.58f), iconColor);
         return button;
     }
+
+    /// <summary>
+    /// Gives <paramref name="button"/> its depth: a darker side showing below the face, and the face, which takes the
+    /// pointer and the press tint and sinks onto the side while pressed. Returns the face, the parent of the contents.
+    /// </summary>
+    public static RectTransform Raised(RectTransform rt, Button button, Sprite shape, Color color)
+    {
+        var side = Node("Side", rt, Stretched.Offset(0, -ButtonDepth));
+        var sideImage = side.gameObject.AddComponent<Image>();
+        sideImage.sprite = shape;
+        sideImage.type = shape.hasBorder ? Image.Type.Sliced : Image.Type.Simple;
+        sideImage.color = SideOf(color);
+        sideImage.raycastTarget = false;
+
+        var face = Node("Face", rt, Stretched);
+        var faceImage = face.gameObject.AddComponent<Image>();
+        faceImage.sprite = shape;
+        faceImage.type = sideImage.type;
+        faceImage.color = color;
+        button.targetGraphic = faceImage;
+        face.gameObject.AddComponent<PressDepth>()._button = button;
+        return face;
+    }
+
+    /// <summary>The colour of a raised shape's side: its own colour, darker and a little more saturated.</summary>
+    public static Color SideOf(Color color) => new(color.r * 0.68f, color.g * 0.62f, color.b * 0.72f, color.a);
 }

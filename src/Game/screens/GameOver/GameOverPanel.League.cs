@@ -1,4 +1,5 @@
 using Game.Scripts.Views.Elements;
+using Game.Scripts.Controllers;
 using QorvexGM;
 
 namespace Game.Scripts.Views.Panels;
@@ -32,7 +33,7 @@ public sealed partial class GameOverPanel
             return false;
         }
 
-        _leaderboardTableElement?.UpdateLeaderboard();
+        _leaderboardTableElement?.Show(_params?.Outcome?.League ?? League.Standing(_leaderboardTableElement.LeagueData));
         return true;
     }
 

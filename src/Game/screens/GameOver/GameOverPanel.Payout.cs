@@ -311,6 +311,7 @@ public sealed partial class GameOverPanel
         }
         else
         {
+            NoRewardNotice.Show(_rewardedButton);
             ToggleInteraction(true);
         }
     }

@@ -74,14 +74,15 @@ public sealed partial class GameOverPanel
             PopStar(_leftStar, 1, 0, 5);
         }
 
+        // Left to right, as the map shows a level's stars.
         if (stars >= StarInfo.Two)
         {
-            PopStar(_rightStar, 2, _animationDelay, 5);
+            PopStar(_middleStar, 2, _animationDelay, 6);
         }
 
         if (stars >= StarInfo.Three)
         {
-            PopStar(_middleStar, 3, 2 * _animationDelay, 6);
+            PopStar(_rightStar, 3, 2 * _animationDelay, 5);
         }
     }
 

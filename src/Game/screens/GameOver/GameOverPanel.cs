@@ -112,6 +112,8 @@ public sealed partial class GameOverPanel : PanelView
 
     private void Prepare()
     {
+        // Without a network the plain claim is the only offer: no gauge, no video to wait for.
+        _adsAvailable &= QorAdController.AreVideosOffered;
         if (_adsAvailable)
         {
             _claimButton = _uiGroupWithAd.ClaimButton;

@@ -80,7 +80,8 @@ public static class GameOverPanelBuilder
         // The amount starts right beside its coin, so the two read as one figure at any count.
         var area = Node("Earned Amount Area", parent, Centre.Sized(640, 160).Offset(0, 40));
         Icon("Coin", area, GameSprites.Coin(), Centre.Sized(130).Offset(CoinIconX, 0), White);
-        amount = Label("Earned Amount", area, "+0", 104, Centre.Sized(420, 150).Offset(CoinIconX + 85 + 210, 0), White, TextAnchor.MiddleLeft);
+        // Empty until the panel is given the level's reward, so no "+0" shows meanwhile.
+        amount = Label("Earned Amount", area, string.Empty, 104, Centre.Sized(420, 150).Offset(CoinIconX + 85 + 210, 0), White, TextAnchor.MiddleLeft);
         return area;
     }
 

@@ -50,6 +50,24 @@ public sealed class HudLayout : Behaviour
         return Rect.MinMaxRect(left / canvasSize.X, bottom / canvasSize.Y, 1 - (right / canvasSize.X), 1 - (top / canvasSize.Y));
     }
 
+    /// <summary>
+    /// The part of a canvas of this size (0–1 of its width and height) left to the arena when the panel's root leaves
+    /// <paramref name="bottomInset"/> canvas units free along the bottom (the banner's strip).
+    /// </summary>
+    public static Rect ArenaViewport(Vector2 canvasSize, float bottomInset)
+    {
+        var root = new Vector2(canvasSize.X, canvasSize.Y - bottomInset);
+        if (bottomInset <= 0 || root.Y <= 0)
+        {
+            return ArenaViewport(canvasSize);
+        }
+
+        var inRoot = ArenaViewport(root);
+        var share = root.Y / canvasSize.Y;
+        var floor = bottomInset / canvasSize.Y;
+        return Rect.MinMaxRect(inRoot.x, floor + (inRoot.y * share), inRoot.x + inRoot.width, floor + ((inRoot.y + inRoot.height) * share));
+    }
+
     /// <summary>Places every element for the panel's current size; the panel calls it on opening, and it follows resizes.</summary>
     public void Apply()
     {

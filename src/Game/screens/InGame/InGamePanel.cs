@@ -7,6 +7,7 @@ using Game.Scripts.Helpers;
 using Game.Scripts.Views.Elements;
 using Game.Scripts.Views.Map;
 using Platform;
+using Platform.Tweening;
 using Platform.UI;
 using QorvexAd;
 using QorvexNavigation;
@@ -43,6 +44,14 @@ public sealed class InGamePanel : PanelView
 
     /// <summary>The player's coins during play.</summary>
     public CurrencyElement? _currencyElement;
+
+    /// <summary>The card of a lost level's "Try again" moment.</summary>
+    public GameObject? _tryAgain;
+
+    public const string TryAgainText = "Try again";
+
+    /// <summary>Whether the "Try again" card is on screen.</summary>
+    public bool IsTryAgainShown => _tryAgain is not null && _tryAgain.activeSelf;
 
     private readonly Action<bool> _onConnectionChecked;
     private readonly Action<bool> _onAdResulted;
@@ -100,11 +109,29 @@ public sealed class InGamePanel : PanelView
         _collectedKeyPanel?.gameObject.SetActive(false);
         ToggleShopButton(true);
         _initializeRequiredElementsRoot?.SetActive(!InGameController.IsTutorialLevelDue);
+        _tryAgain?.SetActive(false);
         _rethrowElement?.SetActive(GameConfig.Instance.IsBallRethrowMechanicActive);
         if (_rewardedSkipButton is not null)
         {
             _rewardedSkipButton.interactable = true;
         }
+    }
+
+    /// <summary>A lost level's moment before it starts over: the card pops in over the arena, the buttons wait.</summary>
+    public void ShowTryAgain()
+    {
+        ToggleRestartButtonInteractable(false);
+        ToggleDoneButton(false);
+        if (_tryAgain is null)
+        {
+            return;
+        }
+
+        _tryAgain.SetActive(true);
+        var card = _tryAgain.transform;
+        card.DOKill();
+        card.localScale = Vector3.One * 0.6f;
+        card.DOScale(1f, 0.25f).SetEase(Ease.OutBack);
     }
 
     public void ChangeLevelText()
@@ -115,7 +142,7 @@ public sealed class InGamePanel : PanelView
         }
     }
 
-    public void ToggleRewardedSkipButton(bool on) => SetActive(_rewardedSkipButton, on);
+    public void ToggleRewardedSkipButton(bool on) => SetActive(_rewardedSkipButton, on && QorAdController.AreVideosOffered);
 
     public void ToggleDoneButton(bool on) => SetActive(_doneButton, on);
 
@@ -184,7 +211,6 @@ public sealed class InGamePanel : PanelView
         _rewardedSkipButton?.onClick.AddListener(OnRewardedSkipClicked);
         _mapButton?.onClick.AddListener(OpenMap);
         _settingsButton?.onClick.AddListener(OpenSettingsPopup);
-        _shopButton?.onClick.AddListener(() => ToggleShopUI(true));
     }
 
     protected override void OnEnable()
@@ -254,6 +280,7 @@ public sealed class InGamePanel : PanelView
         }
         else
         {
+            NoRewardNotice.Show(_rewardedButton);
             SetInteractable(_rewardedSkipButton, true);
         }
     }

@@ -47,7 +47,7 @@ public static class InGamePanelBuilder
 
         var coins = BuildCoins(root);
         panel._currencyElement = coins;
-        Slot(layout, coins, TopRight.Sized(240, 100).Offset(-36, -170), TopRight.Sized(240, 100).Offset(-36, -190));
+        Slot(layout, coins, TopRight.Sized(270, 100).Offset(-36, -170), TopRight.Sized(270, 100).Offset(-36, -190));
 
         var stars = Node("Star Progress", root, Top.Sized(560, 70));
         panel._starProgress = stars.gameObject;
@@ -63,6 +63,23 @@ public static class InGamePanelBuilder
         Label("Label", hint, "PULL BACK AND RELEASE", 44, Stretched.Inset(10), White);
         Slot(layout, hint, Bottom.Sized(700, 80).Offset(0, 166), BottomRight.Sized(600, 90).Offset(-50, 330));
         panel._initializeRequiredElementsRoot = hints.gameObject;
+
+        var tryAgain = Node("Try Again", root, Centre.Sized(620, 200));
+        Panel(tryAgain, Red, 56);
+        Label("Label", tryAgain, InGamePanel.TryAgainText.ToUpperInvariant(), 84, Stretched.Inset(10), White);
+        tryAgain.gameObject.SetActive(false);
+        panel._tryAgain = tryAgain.gameObject;
+
+        var pullHint = Node("Pull Hint", root, Centre.Sized(560, 90));
+        var hintGroup = pullHint.gameObject.AddComponent<CanvasGroup>();
+        var hintCard = Node("Card", pullHint, Stretched);
+        Panel(hintCard, Night, 40);
+        var hintLabel = Label("Label", hintCard, PullHint.PullFurtherText, 42, Stretched.Inset(8), White);
+        hintCard.gameObject.SetActive(false);
+        var hintHolder = pullHint.gameObject.AddComponent<PullHint>();
+        hintHolder._card = hintCard.gameObject;
+        hintHolder._label = hintLabel;
+        hintHolder._group = hintGroup;
 
         var rethrows = BuildRethrows(root);
         panel._rethrowElement = rethrows.gameObject;
@@ -89,6 +106,7 @@ public static class InGamePanelBuilder
         shopButton.targetGraphic = Panel(shop, Gold, 50);
         Icon("Coin", shop, GameSprites.Coin(), Centre.Sized(60).Offset(-76, 0), White);
         Label("Label", shop, "SHOP", 44, Centre.Sized(140, 96).Offset(38, 0), Ink);
+        shop.gameObject.AddComponent<ShopButtonElement>();
         panel._shopButton = shopButton;
         Slot(layout, shop, BottomLeft.Sized(240, 110).Offset(36, 36), BottomLeft.Sized(240, 110).Offset(36, 36));
 
@@ -109,10 +127,10 @@ public static class InGamePanelBuilder
     // The player's coins during play; a compact copy of the counter the result panel shows.
     private static CurrencyElement BuildCoins(RectTransform root)
     {
-        var pill = Node("Coins", root, TopRight.Sized(240, 100));
+        var pill = Node("Coins", root, TopRight.Sized(270, 100));
         Panel(pill, Night, 50);
-        var coin = Icon("Coin", pill, GameSprites.Coin(), Left.Sized(76).Offset(14, 0), White);
-        var text = Label("Amount", pill, "0", 48, Right.Sized(140, 90).Offset(-20, 0), White, TextAnchor.MiddleRight);
+        var coin = Icon("Coin", pill, GameSprites.Coin(), Left.Sized(72).Offset(12, 0), White);
+        var text = Label("Amount", pill, "0", 48, Right.Sized(150, 90).Offset(-36, 0), White, TextAnchor.MiddleRight);
         var element = pill.gameObject.AddComponent<CurrencyElement>();
         element._currencyText = text;
         element._coinContainer = pill;

@@ -2,6 +2,7 @@ using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Game.Scripts.Views.Popups;
 using Platform;
+using QorvexAd;
 using QorvexNavigation;
 
 namespace Game.Scripts.Views.Elements;
@@ -45,7 +46,7 @@ public sealed class PowerupOffer : Behaviour
     private void OnGameStarted()
     {
         var config = GameConfig.Instance;
-        if (_lossesInARow > 0 && (_lossesInARow == config.FirstFailPowerupThreshold || _lossesInARow == config.SecondFailPowerupThreshold))
+        if (QorAdController.AreVideosOffered && _lossesInARow > 0 && (_lossesInARow == config.FirstFailPowerupThreshold || _lossesInARow == config.SecondFailPowerupThreshold))
         {
             Nav.Popup?.Open(new PowerupPopupParams());
         }

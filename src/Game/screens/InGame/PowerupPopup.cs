@@ -117,7 +117,7 @@ public sealed class PowerupPopup : PopupView
         if (!watched)
         {
             SetClaimInteractable(true);
-            SetStatus(QorAdController.IsRewardedVideoReady ? NotFinishedText : NoVideoText);
+            SetStatus(_rewardedButtonBehaviour?.LastResult == AdUserResult.Aborted ? NotFinishedText : NoVideoText);
             return;
         }
 

@@ -1,3 +1,4 @@
+using Game.Scripts.Controllers;
 using System.Numerics;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Views.Elements;
@@ -26,16 +27,6 @@ public static class LeaderboardBuilder
     /// <summary>The whole table in canvas units.</summary>
     public static readonly Vector2 Size = new(LadderWidth + 16 + (RowWidth * FrameScale), 2 * LeaderboardCompetitorsFrame.BottomToTopTransferringGap * FrameScale);
 
-    /// <summary>The ladder, from the first league: names, sizes (the starting rank) and places gained per game end.</summary>
-    public static readonly (string Name, int Players, int MinProgress, int MaxProgress)[] Leagues =
-    {
-        ("BRONZE", 50, 6, 14),
-        ("SILVER", 100, 10, 22),
-        ("GOLD", 200, 16, 34),
-        ("PLATINUM", 400, 25, 55),
-        ("DIAMOND", 800, 40, 90),
-    };
-
     private static readonly Color _rowColor = new(0.95f, 0.96f, 1f);
     private static readonly Color _playerRow = new(1f, 0.83f, 0.3f);
     private static readonly Color _lockedCup = new(1f, 1f, 1f, 0.22f);
@@ -44,17 +35,17 @@ public static class LeaderboardBuilder
     {
         var root = Node("Leaderboard", parent, placement);
         var table = root.gameObject.AddComponent<LeaderboardTableElement>();
-        table._leagueData = new LeagueData[Leagues.Length];
-        for (var i = 0; i < Leagues.Length; i++)
+        table._leagueData = new LeagueData[League.Table.Length];
+        for (var i = 0; i < League.Table.Length; i++)
         {
-            var (name, players, min, max) = Leagues[i];
-            table._leagueData[i] = new LeagueData { LeagueName = name, PlayerCount = players, MINProgressAmount = min, MAXProgressAmount = max };
+            var league = League.Table[i];
+            table._leagueData[i] = new LeagueData { LeagueName = league.LeagueName, PlayerCount = league.PlayerCount, MINProgressAmount = league.MINProgressAmount, MAXProgressAmount = league.MAXProgressAmount };
         }
 
         var ladder = Node("Ladder", root, Left.Sized(LadderWidth, Size.Y));
         Panel(ladder, new Color(0.08f, 0.1f, 0.22f, 0.75f), 36);
         table._leagueIndicatorText = Label("League Name", ladder, "BRONZE LEAGUE", 24, Bottom.Sized(LadderWidth - 10, 60).Offset(0, 6), White);
-        for (var i = 0; i < Leagues.Length; i++)
+        for (var i = 0; i < League.Table.Length; i++)
         {
             table._leagueIndicatorElements.Add(BuildIndicator(ladder, i));
         }
@@ -66,9 +57,9 @@ public static class LeaderboardBuilder
 
     private static LeaderboardLeagueIndicatorElement BuildIndicator(RectTransform ladder, int index)
     {
-        var slot = Node(Leagues[index].Name, ladder, Bottom.Sized(58).Offset(0, 70 + (index * 43)));
+        var slot = Node(League.Table[index].LeagueName, ladder, Bottom.Sized(58).Offset(0, 70 + (index * 43)));
         var element = slot.gameObject.AddComponent<LeaderboardLeagueIndicatorElement>();
-        element.LeagueName = Leagues[index].Name;
+        element.LeagueName = League.Table[index].LeagueName;
         element._background = Icon("Background", slot, SpriteGenerator.Circle(), Centre.Sized(60), new Color(1f, 1f, 1f, 0.18f));
         element._outerFrame = Icon("Frame", slot, SpriteGenerator.Ring(), Centre.Sized(62), Gold);
         element._disabledCupImage = Icon("Cup Off", slot, GameSprites.Cup(), Centre.Sized(42), _lockedCup);

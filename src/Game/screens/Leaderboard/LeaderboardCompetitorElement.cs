@@ -100,7 +100,9 @@ public sealed class LeaderboardCompetitorElement : Behaviour
         }
 
         _shownPosition = position;
-        _playerPositionText.text = "#" + position.ToString(CultureInfo.InvariantCulture);
+
+        // A row scrolling through the space above the first place stands for no one.
+        _playerPositionText.text = position < 1 ? string.Empty : "#" + position.ToString(CultureInfo.InvariantCulture);
     }
 
     public void SetBounds(float lower, float upper)

@@ -133,12 +133,13 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
     {
         _progressAmount = progress;
         _playerNewPosition = current - progress;
-        _playerArrayPosition = Math.Clamp(_playerNewPosition, 2, 3) - 1;
+        // Rank 1 is the top row: no row stands above the first place.
+        _playerArrayPosition = Math.Clamp(_playerNewPosition, 1, 3) - 1;
         for (var i = 0; i < _competitorElements.Count; i++)
         {
             var row = _competitorElements[i];
             var isPlayer = i == _playerArrayPosition;
-            row.Setup(isPlayer, _database?.GetName(isPlayer) ?? string.Empty, _database?.GetFlag(isPlayer), current + i - _playerArrayPosition, _playerNewPosition == 1);
+            row.Setup(isPlayer, isPlayer ? LeaderboardDatabase.PlayerName : PickName(i), _database?.GetFlag(isPlayer), current + i - _playerArrayPosition, _playerNewPosition == 1);
             if (isPlayer)
             {
                 _playerElement = row;
@@ -147,10 +148,40 @@ public sealed class LeaderboardCompetitorsFrame : Behaviour
         }
     }
 
+    // A name no other row of the table shows (rows above <paramref name="row"/> are set already when the table is laid out).
+    private string PickName(int row)
+    {
+        if (_database is null)
+        {
+            return string.Empty;
+        }
+
+        var name = _database.GetName(false);
+        for (var tries = 0; tries < 100 && IsShown(name, row); tries++)
+        {
+            name = _database.GetName(false);
+        }
+
+        return name;
+    }
+
+    private bool IsShown(string name, int except)
+    {
+        for (var i = 0; i < _competitorElements.Count; i++)
+        {
+            if (i != except && _competitorElements[i]._playerNameText?.text == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // A row that wrapped to the top now stands for a competitor n places above.
     private void OnSentToTop(LeaderboardCompetitorElement row)
     {
-        row.Rename(_database?.GetName(false) ?? string.Empty, _database?.GetFlag(false));
+        row.Rename(PickName(_competitorElements.IndexOf(row)), _database?.GetFlag(false));
         row.Position -= _competitorElements.Count;
     }
 }

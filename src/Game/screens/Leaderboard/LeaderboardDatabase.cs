@@ -12,7 +12,7 @@ public sealed class LeaderboardDatabase : Behaviour
     public static readonly string[] names =
     {
         "Luke", "Marianna", "Wilson", "Annabel", "Marshall", "Dawson", "Anderson", "Jake", "Ainsley", "Jacqueline",
-        "Pierre", "Princess", "Ireland", "Sam", "Maximo", "David", "Hannah", "Kristin", "Lia", "Christine",
+        "Pierre", "Princess", "Irene", "Sam", "Maximo", "David", "Hannah", "Kristin", "Lia", "Christine",
     };
 
     public CountryFlagsContainer? _countryFlagsContainer;

@@ -1,3 +1,4 @@
+using Game.Scripts.Controllers;
 using Game.Scripts.Data;
 using Platform;
 using Platform.UI;
@@ -6,8 +7,8 @@ using VoskStats;
 namespace Game.Scripts.Views.Elements;
 
 /// <summary>
-/// The league table of the game-over panel: each game end draws how many places the player climbs, shows the five
-/// rows around the player and scrolls the others past; rank 1 promotes to the next league at the next game end.
+/// The league table of the game-over panel: shows the climb the level's end stored (<see cref="League"/>), the five
+/// rows around the player, and scrolls the others past while the player's rank counts down.
 /// </summary>
 public sealed class LeaderboardTableElement : Behaviour
 {
@@ -53,24 +54,19 @@ public sealed class LeaderboardTableElement : Behaviour
         }
     }
 
-    public void UpdateLeaderboard()
+    /// <summary>Shows <paramref name="climb"/>, already stored: the league, the rows around the rank it started from.</summary>
+    public void Show(LeagueClimb climb)
     {
+        ArgumentNullException.ThrowIfNull(climb);
         if (_leagueData.Length == 0)
         {
             return;
         }
 
-        _playerCurrentPosition = PlayerData.LeaderboardPosition;
-        _currentLeagueDataIndex = PlayerData.LeaderboardLeagueIndex;
-
-        // Rank 1 promotes; a fresh player (league -1, rank 1) is so placed at the bottom of the first league.
-        if (_playerCurrentPosition == 1 && !IsLeaderboardCompleted())
-        {
-            SetNextLeague();
-        }
-
-        _currentLeagueDataIndex = Math.Clamp(_currentLeagueDataIndex, 0, _leagueData.Length - 1);
+        _currentLeagueDataIndex = Math.Clamp(climb.LeagueIndex, 0, _leagueData.Length - 1);
         _currentLeagueData = _leagueData[_currentLeagueDataIndex];
+        _playerCurrentPosition = climb.From;
+        _progressAmount = climb.Progress;
         for (var i = 0; i < _leagueIndicatorElements.Count; i++)
         {
             _leagueIndicatorElements[i].SetState(
@@ -82,25 +78,18 @@ public sealed class LeaderboardTableElement : Behaviour
             _leagueIndicatorText.text = _currentLeagueData.LeagueName + " LEAGUE";
         }
 
-        var progress = Platform.Random.Range(_currentLeagueData.MINProgressAmount, _currentLeagueData.MAXProgressAmount + 1);
-        if (_playerCurrentPosition - progress < 2)
-        {
-            progress = _playerCurrentPosition - 1;
-        }
-
-        _progressAmount = progress;
-        _competitorsFrame?.UpdateProgress(_playerCurrentPosition, GetMovementTime(), progress);
+        _competitorsFrame?.UpdateProgress(_playerCurrentPosition, GetMovementTime(), _progressAmount);
     }
 
+    /// <summary>Plays the climb shown; the rank it ends at is in the save already.</summary>
     public void PlayUpdateAnimation()
     {
-        if (IsLeaderboardCompleted())
+        if (_progressAmount == 0)
         {
             return;
         }
 
         _playerCurrentPosition -= _progressAmount;
-        PlayerData.LeaderboardPosition = _playerCurrentPosition;
         if (_competitorsFrame is null)
         {
             ProgressUpdateCompleted?.Invoke();
@@ -114,18 +103,9 @@ public sealed class LeaderboardTableElement : Behaviour
 
     public void Reset() => _competitorsFrame?.Reset();
 
-    public bool IsLeaderboardCompleted() =>
-        PlayerData.LeaderboardLeagueIndex + 1 == _leagueData.Length && _playerCurrentPosition == 1;
+    public bool IsLeaderboardCompleted() => League.IsCompleted(_leagueData, _currentLeagueDataIndex, _playerCurrentPosition);
 
     public float GetMovementTime() => MovementTime(_progressAmount);
-
-    private void SetNextLeague()
-    {
-        PlayerData.LeaderboardLeagueIndex += 1;
-        _currentLeagueDataIndex = PlayerData.LeaderboardLeagueIndex;
-        _currentLeagueData = _leagueData[Math.Min(_currentLeagueDataIndex, _leagueData.Length - 1)];
-        _playerCurrentPosition = _currentLeagueData.PlayerCount;
-    }
 
     private void OnOrderingCompleted()
     {

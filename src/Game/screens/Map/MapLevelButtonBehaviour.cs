@@ -32,8 +32,16 @@ public sealed class MapLevelButtonBehaviour : Behaviour
     /// <summary>The path to a locked level is drawn faint: the road so far stands out.</summary>
     public const float LockedPathAlpha = 0.4f;
 
+    /// <summary>Seconds a locked level shakes when tapped.</summary>
+    public const float ShakeSeconds = 0.4f;
+
+    /// <summary>Canvas units the disc swings to either side while it shakes.</summary>
+    public const float ShakeWidth = 18f;
+
     private int _count;
     private MapController? _map;
+    private float _shakeLeft;
+    private float _restX;
 
     public int Level { get; set; }
 
@@ -54,6 +62,12 @@ public sealed class MapLevelButtonBehaviour : Behaviour
     public GameObject? Skull { get => _skull; set => _skull = value; }
 
     public GameObject? PathIn { get => _pathIn; set => _pathIn = value; }
+
+    /// <summary>Beyond the next level: a tap shakes it instead of starting it.</summary>
+    public bool IsLocked { get; private set; }
+
+    /// <summary>Whether it is shaking from a tap now.</summary>
+    public bool IsShaking => _shakeLeft > 0;
 
     /// <summary>Stars shown.</summary>
     public int Count => _count;
@@ -102,6 +116,12 @@ public sealed class MapLevelButtonBehaviour : Behaviour
 
     public void OnLevelButtonClicked()
     {
+        if (IsLocked)
+        {
+            Shake();
+            return;
+        }
+
         _map?.Open(false);
         InGameController.Instance?.InvokeGameEnded(false, Level);
     }
@@ -120,6 +140,32 @@ public sealed class MapLevelButtonBehaviour : Behaviour
         }
     }
 
+    protected override void Update()
+    {
+        if (_shakeLeft <= 0 || Disc is not { } disc)
+        {
+            return;
+        }
+
+        _shakeLeft = MathF.Max(0, _shakeLeft - Time.unscaledDeltaTime);
+        var swing = _shakeLeft <= 0 ? 0f : MathF.Sin(_shakeLeft * 50f) * ShakeWidth * (_shakeLeft / ShakeSeconds);
+        disc.anchoredPosition = new System.Numerics.Vector2(_restX + swing, disc.anchoredPosition.Y);
+    }
+
+    private RectTransform? Disc => transform as RectTransform;
+
+    // A locked level answers a tap with a short shake, so the tap is seen to arrive and to be refused.
+    private void Shake()
+    {
+        if (_shakeLeft <= 0 && Disc is { } disc)
+        {
+            _restX = disc.anchoredPosition.X;
+        }
+
+        _shakeLeft = ShakeSeconds;
+        HapticController.StartLightHaptic();
+    }
+
     private void OpenStars(StarInfo stored)
     {
         _count = (int)stored;
@@ -131,9 +177,10 @@ public sealed class MapLevelButtonBehaviour : Behaviour
 
     private void SetLook(Sprite? sprite, bool interactable, bool starSlots)
     {
+        // A locked button still takes taps, to shake; it starts nothing.
+        IsLocked = !interactable;
         if (_button is not null)
         {
-            _button.interactable = interactable;
             if (_button.GetComponent<Image>() is { } image && sprite is not null)
             {
                 image.sprite = sprite;

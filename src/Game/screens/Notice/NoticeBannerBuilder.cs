@@ -16,7 +16,10 @@ public static class NoticeBannerBuilder
         // Inactive until wired, so the banner wakes with its fields set.
         var holder = GameObject.Create("Notice", canvas.transform);
         holder.SetActive(false);
-        var root = Node("Banner", canvas.transform, Bottom.Sized(980, 300).Offset(0, 60), active: false);
+        // The area above the ad banner, so a notice never lies under it.
+        var area = Node("Notice Area", canvas.transform, Stretched);
+        area.gameObject.AddComponent<BannerInset>();
+        var root = Node("Banner", area, Bottom.Sized(980, 300).Offset(0, 60), active: false);
         Panel(root, Card, 48);
         var message = Label("Message", root, string.Empty, 46, Stretched.Inset(40), Ink);
         var dismiss = root.gameObject.AddComponent<Platform.UI.Button>();

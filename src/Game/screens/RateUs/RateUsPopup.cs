@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Game.Scripts.Views.Elements;
 using Platform;
 using Platform.Logging;
+using Platform.Storage;
 using Platform.Tweening;
 using Platform.UI;
 using QorvexAnalytics;
@@ -13,7 +15,9 @@ namespace Game.Scripts.Views.Popups;
 
 /// <summary>
 /// The game's own store review flow: five stars and "not now". A chosen rating makes "rate" usable, which opens
-/// the store page; the flow ends when the popup closes, however it was closed.
+/// the store page; the flow ends when the popup closes, however it was closed. Like a store's review flow it keeps
+/// its own limit, whatever the game asks: once the player has rated it never shows again, and after a close
+/// without a rating it stays away for <see cref="QuietDays"/> days; a flow it does not show ends at once, unanswered.
 /// </summary>
 public sealed class RateUsPopup : PopupView, IStoreReviewClient
 {
@@ -21,6 +25,12 @@ public sealed class RateUsPopup : PopupView, IStoreReviewClient
     public const float StarPopSeconds = 0.3f;
     public const float StarPopDelaySeconds = 0.2f;
     public const float StarPopStaggerSeconds = 0.07f;
+
+    /// <summary>Days the flow stays away after the player closed it without rating.</summary>
+    public const int QuietDays = 7;
+
+    public const string RatedKey = "rateUsStoreRated";
+    public const string QuietUntilKey = "rateUsStoreQuietUntil";
 
     /// <summary>The page a rating is given on; only an http or https address is opened.</summary>
     public string _storePageUrl = string.Empty;
@@ -35,6 +45,7 @@ public sealed class RateUsPopup : PopupView, IStoreReviewClient
     private readonly QorLog _log = new("RateUsPopup", DebugLevels.Debug);
     private StoreReviewRequest? _flow;
     private StoreReviewInfo? _info;
+    private bool _rated;
 
     /// <summary>The stars the player has given so far, 0 before a tap.</summary>
     public int Rating { get; private set; }
@@ -59,14 +70,33 @@ public sealed class RateUsPopup : PopupView, IStoreReviewClient
             return StoreReviewRequest.Failed(StoreReviewError.NoReviewClient);
         }
 
+        if (!MayShow(DateTime.UtcNow))
+        {
+            _log.Debug("The store's limit holds the review back", nameof(LaunchReviewFlow));
+            return StoreReviewRequest.Succeeded(null);
+        }
+
         _info = info;
         _flow = new StoreReviewRequest();
         popups.Register(new RateUsPopupParams());
         return _flow;
     }
 
+    /// <summary>Whether the flow may show at <paramref name="utcNow"/>: never after a rating, not within the quiet days after a "not now".</summary>
+    public static bool MayShow(DateTime utcNow)
+    {
+        if (PlayerPrefs.GetInt(RatedKey, 0) == 1)
+        {
+            return false;
+        }
+
+        return !DateTime.TryParse(PlayerPrefs.GetString(QuietUntilKey, string.Empty), CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var until)
+            || utcNow >= until;
+    }
+
     public override void Open(PopupParams popupParams)
     {
+        _rated = false;
         SetRating(0);
         base.Open(popupParams);
 
@@ -83,6 +113,15 @@ public sealed class RateUsPopup : PopupView, IStoreReviewClient
     public override void OnClosed()
     {
         base.OnClosed();
+        if (_rated)
+        {
+            PlayerPrefs.SetInt(RatedKey, 1);
+        }
+        else
+        {
+            PlayerPrefs.SetString(QuietUntilKey, DateTime.UtcNow.AddDays(QuietDays).ToString("O", CultureInfo.InvariantCulture));
+        }
+
         _info = null;
         var flow = _flow;
         _flow = null;
@@ -111,6 +150,7 @@ public sealed class RateUsPopup : PopupView, IStoreReviewClient
         if (Application.OpenURL(url))
         {
             _log.Info("The player gave " + Rating + " stars and went to the store page", nameof(OnRateClicked));
+            _rated = true;
         }
         else
         {

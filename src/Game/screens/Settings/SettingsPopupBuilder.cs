@@ -12,7 +12,7 @@ public static class SettingsPopupBuilder
 {
     public static SettingsPopup Build(Transform parent)
     {
-        var root = Node(GameContentTypes.SettingsPopup, parent, Centre.Sized(860, 1000));
+        var root = Node(GameContentTypes.SettingsPopup, parent, Centre.Sized(860, 840));
         root.gameObject.SetActive(false);
         Panel(root, Card, 56);
         var header = Node("Header", root, Top.Sized(860, 170));
@@ -21,15 +21,16 @@ public static class SettingsPopupBuilder
         var popup = root.gameObject.AddComponent<SettingsPopup>();
         popup.CloseButton = IconButton("Close", root, GameSprites.Close(), TopRight.Sized(110).Offset(-30, -30), Red, White);
 
-        Row(root, "VIBRATION", 200, SliderButtonType.Haptic);
-        Row(root, "SOUND", 60, SliderButtonType.Sound);
-        Row(root, "MUSIC", -80, SliderButtonType.Music);
+        Row(root, "VIBRATION", 175, SliderButtonType.Haptic);
+        Row(root, "SOUND", 45, SliderButtonType.Sound);
+        Row(root, "MUSIC", -85, SliderButtonType.Music);
 
-        var about = Node("About", root, Centre.Sized(760, 170).Offset(0, -370));
+        // The note opens as a card just below the popup, so the popup keeps no empty room for it.
+        var about = Node("About", root, Centre.Sized(760, 170).Offset(0, -530));
         Panel(about, new Color(0.9f, 0.92f, 1f), 30);
         Label("Text", about, "Blade Pop\nPull, aim and pop every balloon!", 40, Centre.Sized(720, 150), Ink, bold: false);
         about.gameObject.SetActive(false);
-        var info = TextButton("About Button", root, "ABOUT", 44, Centre.Sized(260, 96).Offset(0, -220), Grey, Ink);
+        var info = TextButton("About Button", root, "ABOUT", 44, Centre.Sized(260, 96).Offset(0, -250), Grey, Ink);
         var toggle = info.gameObject.AddComponent<ToggleUIButton>();
         toggle._button = info;
         toggle._targetUI = about.gameObject;

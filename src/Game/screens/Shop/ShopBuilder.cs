@@ -175,18 +175,19 @@ public static class ShopBuilder
     {
         var unlock = Node("Unlock Random", sheet, Bottom.Sized(470, 170).Offset(-250, 150));
         var unlockButton = unlock.gameObject.AddComponent<Button>();
-        unlockButton.targetGraphic = Panel(unlock, Green, 50);
-        Label("Caption", unlock, "UNLOCK RANDOM", 34, Top.Sized(440, 56).Offset(0, -14), White);
-        Icon("Coin", unlock, GameSprites.Coin(), Centre.Sized(70).Offset(-90, -24), White);
-        shop._unlockRandomText = Label("Price", unlock, "250", 64, Centre.Sized(240, 80).Offset(50, -24), White, TextAnchor.MiddleLeft);
+        var unlockFace = Raised(unlock, unlockButton, SpriteGenerator.RoundedPanel(50), Green);
+        Label("Caption", unlockFace, "UNLOCK RANDOM", 34, Top.Sized(440, 56).Offset(0, -14), White);
+        // The coin and the price sit side by side with a gap, the pair about centred under the caption.
+        Icon("Coin", unlockFace, GameSprites.Coin(), Centre.Sized(70).Offset(-70, -24), White);
+        shop._unlockRandomText = Label("Price", unlockFace, "250", 64, Centre.Sized(240, 80).Offset(100, -24), White, TextAnchor.MiddleLeft);
         shop._btnUnlockNormal = unlockButton;
 
         var free = Node("Free Coins", sheet, Bottom.Sized(470, 170).Offset(250, 150));
         var freeButton = free.gameObject.AddComponent<Button>();
-        freeButton.targetGraphic = Panel(free, Purple, 50);
-        Label("Caption", free, "WATCH VIDEO", 34, Top.Sized(440, 56).Offset(0, -14), White);
-        Icon("Video", free, GameSprites.Play(), Centre.Sized(60).Offset(-150, -24), White);
-        shop._unlockRewardedText = Label("Amount", free, "Free 500", 56, Centre.Sized(330, 80).Offset(40, -24), White);
+        var freeFace = Raised(free, freeButton, SpriteGenerator.RoundedPanel(50), Purple);
+        Label("Caption", freeFace, "WATCH VIDEO", 34, Top.Sized(440, 56).Offset(0, -14), White);
+        Icon("Video", freeFace, GameSprites.Play(), Centre.Sized(60).Offset(-150, -24), White);
+        shop._unlockRewardedText = Label("Amount", freeFace, "Free 500", 56, Centre.Sized(330, 80).Offset(40, -24), White);
         var rewarded = free.gameObject.AddComponent<RewardedButtonBehaviour>();
         rewarded.RewardedButton = freeButton;
         rewarded.Reason = "ShopFreeCoins";

@@ -334,7 +334,7 @@ public sealed class UIShopController : SingletonBehaviour<UIShopController>
         if (!watched)
         {
             _log.Debug("Failed.", nameof(UnlockRandomRewarded));
-            NoticeBanner.Show("No video to watch right now. Try again later.");
+            NoRewardNotice.Show(_rewardedButtonBehaviour);
             return;
         }
 

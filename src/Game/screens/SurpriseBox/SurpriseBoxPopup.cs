@@ -248,6 +248,13 @@ public sealed class SurpriseBoxPopup : PopupView
         _rewardedVideoButton?.gameObject.SetActive(true);
         _noThanksButtonContainer?.SetActive(true);
         _noThanksButton?.gameObject.SetActive(false);
+        if (!QorAdController.AreVideosOffered)
+        {
+            // The video is shown as unavailable; nothing to wait for.
+            _noThanksButton?.gameObject.SetActive(true);
+            return;
+        }
+
         CoroutineController.DoAfterGivenTime(_noThanksWaitTime, () =>
         {
             if (this.IsAlive() && Wallet.Keys <= 0 && !_closing)
@@ -385,7 +392,7 @@ public sealed class SurpriseBoxPopup : PopupView
 
         if (!watched)
         {
-            NoticeBanner.Show("No video to watch right now. Try again later.");
+            NoRewardNotice.Show(_rewardedVideoButton);
             return;
         }
 

@@ -31,13 +31,13 @@ public sealed class SoundController : Behaviour
 
     private readonly Action<Button> _onAnyClicked;
     private readonly Action<bool> _onLevelCompleted;
-    private readonly Action<bool, bool> _onGameEnded;
+    private readonly Action<LevelSessionState> _onSessionChanged;
 
     public SoundController()
     {
         _onAnyClicked = _ => Play(_clickSource, GameSounds.Click, 1f);
         _onLevelCompleted = OnLevelCompleted;
-        _onGameEnded = OnGameEnded;
+        _onSessionChanged = OnSessionChanged;
     }
 
     /// <summary>The coin of a payout with index <paramref name="coin"/> (from 0) reached the counter.</summary>
@@ -66,7 +66,7 @@ public sealed class SoundController : Behaviour
         _active.Value = this;
         Button.AnyClicked += _onAnyClicked;
         LevelBehaviour.LevelCompleted += _onLevelCompleted;
-        InGameController.GameEnded += _onGameEnded;
+        LevelSession.Changed += _onSessionChanged;
     }
 
     // Not when enabled: the scene is built before the save game is read.
@@ -81,7 +81,7 @@ public sealed class SoundController : Behaviour
 
         Button.AnyClicked -= _onAnyClicked;
         LevelBehaviour.LevelCompleted -= _onLevelCompleted;
-        InGameController.GameEnded -= _onGameEnded;
+        LevelSession.Changed -= _onSessionChanged;
         _musicSource?.Stop();
     }
 
@@ -105,10 +105,10 @@ public sealed class SoundController : Behaviour
         }
     }
 
-    private void OnGameEnded(bool success, bool isExitFromMap)
+    private void OnSessionChanged(LevelSessionState state)
     {
-        // A lost level reloads at once; a pick on the map or a won level's end is no loss.
-        if (!success && !isExitFromMap)
+        // With the blade's break, at the start of the "Try again" moment; a pick on the map is no loss.
+        if (state == LevelSessionState.Lost)
         {
             Play(_jingleSource, GameSounds.Lose, 1f);
         }

@@ -16,6 +16,12 @@ public static class QorRemoteKeys
     /// <summary>Seconds after start-up before the first interstitial of the very first session.</summary>
     public static readonly RemoteKey<int> InterstitialCooldownForFirstSession = Define("postponeInterstitialsOnFirstSession", 120);
 
+    /// <summary>
+    /// Whether a rewarded video the player sat through (to the end or closed early) restarts the interstitial cooldown,
+    /// so no interstitial follows it directly.
+    /// </summary>
+    public static readonly RemoteKey<bool> RewardedResetsInterstitialCooldown = Define("rewardedResetsInterstitialCooldown", false);
+
     /// <summary>Seconds a ready rewarded video may take to start before the request counts as aborted.</summary>
     public static readonly RemoteKey<float> RewardedStartTimeout = Define("rewardedStartTimeout", 5f);
 
