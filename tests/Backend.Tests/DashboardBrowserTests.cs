@@ -93,6 +93,55 @@ public sealed class DashboardBrowserTests
         Assert.True(played > 500 && won > 500, $"the funnel's bars are missing: {played} pixels of the played colour, {won} of the won colour");
     }
 
+    /// <summary>
+    /// Every page and its CSV link over five weeks of history, as a publisher opens them: each answers, no chart
+    /// label runs out of its chart, nothing is wider than the window. The screenshots go to DASHBOARD_SHOTS
+    /// (a folder) when it is set, else next to the tests.
+    /// </summary>
+    [BrowserFact]
+    public async Task EveryPage_OverFiveWeeksOfHistory_ReadsWholeInARealBrowser()
+    {
+        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        await DashboardHistory.WriteAsync(backend.Server.Store, DateTimeOffset.UtcNow);
+        var folder = Environment.GetEnvironmentVariable("DASHBOARD_SHOTS") is { Length: > 0 } shots ? shots : AppContext.BaseDirectory;
+        Directory.CreateDirectory(folder);
+        await using var browser = await Puppeteer.LaunchAsync(Chromium.Options());
+        await using var page = await browser.NewPageAsync();
+        await page.SetViewportAsync(new ViewPortOptions { Width = 1280, Height = 900 });
+        await page.GoToAsync(new Uri(backend.Server.BaseAddress, "login").ToString());
+        await page.TypeAsync("#password", TestBackend.DashboardPassword);
+        var navigation = page.WaitForNavigationAsync();
+        await page.ClickAsync("button[type=submit]");
+        await navigation;
+
+        foreach (var (path, _) in QorvexBackend.DashboardPage.Pages)
+        {
+            var response = await page.GoToAsync(new Uri(backend.Server.BaseAddress, path.TrimStart('/')).ToString());
+            var name = path == "/" ? "overview" : path.TrimStart('/');
+            await File.WriteAllBytesAsync(System.IO.Path.Combine(folder, $"dashboard-{name}.png"), await page.ScreenshotDataAsync(new ScreenshotOptions { FullPage = true }));
+            var cut = await page.EvaluateFunctionAsync<int>("""
+                () => [...document.querySelectorAll('svg.chart text')].filter(t => {
+                    const box = t.getBBox(); const view = t.ownerSVGElement.viewBox.baseVal;
+                    return box.x < 0 || box.x + box.width > view.width + 1; }).length
+                """);
+            var wide = await page.EvaluateFunctionAsync<bool>("() => document.documentElement.scrollWidth > window.innerWidth");
+
+            Assert.Equal(System.Net.HttpStatusCode.OK, response.Status);
+            Assert.Equal(0, cut);
+            Assert.False(wide, $"{path} is wider than the window");
+        }
+
+        // A week of it, with the settings file broken by an edit.
+        await InitializeTests.WriteSettingsAsync(backend, "{\"gameSettings\": {\"trackProgress\": tru}}");
+        var from = DateTime.UtcNow.AddDays(-6).ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        var week = await page.GoToAsync(new Uri(backend.Server.BaseAddress, $"ads?from={from}").ToString());
+        await File.WriteAllBytesAsync(System.IO.Path.Combine(folder, "dashboard-ads-week-broken-settings.png"), await page.ScreenshotDataAsync(new ScreenshotOptions { FullPage = true }));
+        var banner = await page.EvaluateFunctionAsync<string>("() => document.querySelector('.banner')?.innerText ?? ''");
+
+        Assert.Equal(System.Net.HttpStatusCode.OK, week.Status);
+        Assert.Matches(@"settings\.json: not valid JSON at line 1, position \d+: ", banner);
+    }
+
     /// <summary>The most common colour, the pixels away from it, and the pixels of the two funnel bar colours.</summary>
     private static ((byte, byte, byte) Background, long Inked, long Played, long Won) Count(PngPixels pixels)
     {

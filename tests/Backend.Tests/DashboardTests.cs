@@ -178,43 +178,39 @@ public sealed class DashboardTests
         await backend.PostAsync("updatePlayerAdvertiserId", ("playerId", $"{first}"), ("advertiserId", "advertiser-never-shown"));
         var store = backend.Server.Store;
 
-        var day = Assert.Single(await store.ReadDailyPlayersAsync(1, default));
-        var totals = await store.ReadStepTotalsAsync(1, default);
-        var devices = await store.ReadDevicePerformanceAsync(1, default);
-        var players = await store.ReadPlayerTotalsAsync(1, default);
+        var day = Assert.Single(await store.ReadDayTotalsAsync(1, DayRange.All, default));
+        var totals = await store.ReadStepTotalsAsync(1, DayRange.All, default);
+        var devices = await store.ReadDevicePerformanceAsync(1, DayRange.All, default);
         var funnel = LevelFunnel.Build(totals);
         using var client = new DashboardClient(backend.Server.BaseAddress);
         var overview = await client.PageAsync("");
         var funnelPage = await client.PageAsync("funnel");
+        var adsPage = await client.PageAsync("ads");
+        var performancePage = await client.PageAsync("performance");
 
-        Assert.Equal((DateOnly.FromDateTime(DateTime.UtcNow), 3L, 3L), (day.Day, day.NewPlayers, day.ActivePlayers));
+        Assert.Equal(new DayTotals(DateOnly.FromDateTime(DateTime.UtcNow), 3, 3, 100 + 61, 0), day);
         Assert.Contains(new PlayerStepTotal(first, "L002", 0, 2, 60), totals);
         Assert.Equal(
-            [new FunnelLevel(1, "L001", 2, 2, 3, 2, 37.5, 1), new FunnelLevel(2, "L002", 1, 0, 2, 0, 60, 1)],
+            [new FunnelLevel(1, "L001", 2, 2, 1, 3, 2, 37.5, 1), new FunnelLevel(2, "L002", 1, 0, 1, 2, 0, 60, 1)],
             funnel.Levels);
         Assert.Equal((3L, 40.0), (funnel.GameStartPlayers, funnel.MedianSecondsToFirstLevel));
-        Assert.Equal(new DevicePerformance("<Tab>&Co", "Linux", 2, 35, 55, 6, 8), Assert.Single(devices));
-        Assert.Equal(new PlayerTotals(first, 1, 2, 100, 3, 1), players.Single(p => p.PlayerId == first));
-        Assert.Equal(new PlayerTotals(second, null, null, 61, 2, 1), players.Single(p => p.PlayerId == second));
-        // The default settings run test 1 with groups A and B; the first player reported B.
-        var groups = AbTestGroups.Build(1, new AbTest(1, "baseline", ["{}", "{}"], ["A", "B"]), players).Groups;
-        Assert.Equal(3, groups.Sum(g => g.Players));
-        Assert.True(groups[1].Players >= 1 && groups[1].PlayMinutesPerPlayer > 0, $"group B: {groups[1]}");
-        Assert.Contains("<th>B (group 2)</th>", overview, StringComparison.Ordinal);
-        foreach (var section in (string[])["players", "funnel", "sessions", "ads", "performance", "abtest"])
-        {
-            Assert.Contains($"<section id=\"{section}\">", overview, StringComparison.Ordinal);
-        }
-
+        // Three players of the test rig's device; the two reports came from devices of another model.
+        Assert.Contains(new DevicePerformance("<Tab>&Co", "Linux", 0, 2, 35, 55, 6, 8), devices);
+        Assert.Equal(3, devices.Where(d => d.Samples == 0).Sum(d => d.Players));
+        Assert.Contains("<section id=\"overview\">", overview, StringComparison.Ordinal);
         Assert.Contains("Level 2", funnelPage, StringComparison.Ordinal);
         Assert.DoesNotContain("<section id=\"ads\">", funnelPage, StringComparison.Ordinal);
-        Assert.Contains("&lt;Tab&gt;&amp;Co", overview, StringComparison.Ordinal);
-        Assert.DoesNotContain("<Tab>", overview, StringComparison.Ordinal);
-        Assert.Contains("<td>interstitial</td><td>NaN</td>", overview, StringComparison.Ordinal);
-        Assert.Contains("<td>banner</td><td>(counters only)</td>", overview, StringComparison.Ordinal);
-        foreach (var secret in (string[])[TestBackend.Secret, TestBackend.DashboardPassword, "push-token-never-shown", "advertiser-never-shown", "<script"])
+        Assert.Contains("&lt;Tab&gt;&amp;Co", performancePage, StringComparison.Ordinal);
+        Assert.Contains("<b>3</b><span>never needed tuning</span>", performancePage, StringComparison.Ordinal);
+        Assert.DoesNotContain("<Tab>", performancePage, StringComparison.Ordinal);
+        // The session records counted six interstitials; the plain report a rewarded video and four banners.
+        Assert.Contains("<b>11</b><span>impressions</span>", adsPage, StringComparison.Ordinal);
+        foreach (var page in (string[])[overview, funnelPage, adsPage, performancePage])
         {
-            Assert.DoesNotContain(secret, overview, StringComparison.Ordinal);
+            foreach (var secret in (string[])[TestBackend.Secret, TestBackend.DashboardPassword, "push-token-never-shown", "advertiser-never-shown", "<script"])
+            {
+                Assert.DoesNotContain(secret, page, StringComparison.Ordinal);
+            }
         }
     }
 
@@ -239,7 +235,7 @@ public sealed class DashboardTests
             sources.Sources);
         Assert.Equal(1, sources.NotAttributed);
         Assert.Contains("<section id=\"sources\">", page, StringComparison.Ordinal);
-        Assert.Contains("<tr><td>video&lt;net&gt;</td><td>spring</td><td>2</td></tr>", page, StringComparison.Ordinal);
+        Assert.Contains("<tr><td>video&lt;net&gt;</td><td class=\"t\">spring</td><td>2</td></tr>", page, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -292,17 +288,48 @@ public sealed class DashboardTests
         Assert.Equal([2L, 1, 0, 1, 0, 0, 0, 1], lengths.Buckets.Select(b => b.Sessions));
     }
 
-    [Fact]
-    public void AdImpressions_SumByFormatAndNetwork_AndCountRecordsThatCannotBeRead()
+    public static TheoryData<string, bool, string> ImpressionTexts => new()
     {
-        var at = DateTimeOffset.UnixEpoch;
-        const string two = """{"impressionDataList":[{"g":"","n":"Net","f":"banner","c":2,"r":1.5},{"g":"","n":"","f":"banner","c":1,"r":0}]}""";
-        var records = new[] { new StoredSession(1, "1_1", 5, two, at), new StoredSession(1, "1_2", 5, two, at), new StoredSession(1, "1_3", 5, "{}", at), new StoredSession(1, "1_4", 5, "[", at) };
+        { """{"impressionDataList":[{"g":"","n":"Net","f":"banner","c":2,"r":1.5},{"g":"","n":"","f":"banner","c":1,"r":0}]}""", true, "banner/Net/2/1.5 banner/NaN/1/0" },
+        { "{}", true, "" },
+        { "[", false, "" },
+        { """{"impressionDataList":[{"n":"Net","f":"banner","c":1,"r":1},{"n":"x","c":1}]}""", false, "" },
+        { """{"impressionDataList":[{"n":"Net","f":"\ud800","c":1,"r":1}]}""", false, "" },
+        { """{"impressionDataList":{"n":"Net"}}""", false, "" },
+    };
 
-        var ads = AdImpressions.Build(records, []);
+    [Theory]
+    [MemberData(nameof(ImpressionTexts))]
+    public void ImpressionText_IsReadWhole_OrNotAtAll(string text, bool readable, string expected)
+    {
+        var entries = new List<ImpressionEntry>();
 
-        Assert.Equal([new AdImpressionRow("banner", "Net", 4, 3), new AdImpressionRow("banner", "NaN", 2, 0)], ads.Rows);
-        Assert.Equal(1, ads.UnreadableRecords);
+        Assert.Equal(readable, ImpressionText.TryRead(text, entries));
+        Assert.Equal(expected, string.Join(" ", entries.Select(e => $"{e.Format}/{e.Network}/{e.Count}/{e.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture)}")));
+    }
+
+    [Fact]
+    public void AdImpressions_CountEachAdOnce_InDollars_WithECpmAndArpdau()
+    {
+        var today = new DateOnly(2027, 1, 5);
+        var yesterday = today.AddDays(-1);
+        AdDay[] ads =
+        [
+            new(yesterday, "interstitial", "NaN", 3, 0), new(yesterday, "interstitial", "SimNetadvancedbidding", 3, 600),
+            new(today, "rewarded_video", "NaN", 1, 0), new(today, "rewarded_video", "SimNet", 1, 400),
+        ];
+        DayTotals[] days = [new(yesterday, 2, 2, 90, 0), new(today, 0, 3, 60, 1)];
+
+        var figures = AdImpressions.Build(ads, days, 3);
+
+        Assert.Equal((4L, 0.1, 1), (figures.Impressions, Math.Round(figures.RevenueUsd, 9), figures.UnreadableRecords));
+        Assert.Equal(25.0, Math.Round(figures.EcpmUsd, 9));
+        Assert.Equal(0.02, Math.Round(figures.ArpdauUsd, 9));
+        Assert.Equal(Math.Round(0.1 / 3, 9), Math.Round(figures.RevenuePerPlayerUsd, 9));
+        Assert.Equal(["Interstitial", "Rewarded video"], figures.ByFormat.Select(r => r.Name));
+        Assert.Equal([("SimNet (bidding)", 3L), ("SimNet", 1L)], figures.ByNetwork.Select(r => (r.Name, r.Impressions)));
+        Assert.Equal([(3L, 0.06, 2L, 0.03), (1L, 0.04, 3L, Math.Round(0.04 / 3, 9))],
+            figures.ByDay.Select(r => (r.Impressions, Math.Round(r.RevenueUsd, 9), r.ActivePlayers, Math.Round(r.ArpdauUsd, 9))));
     }
 
     private static async Task Progress(TestBackend backend, long player, params (string Name, int Count, int Seconds, int Status)[] steps)

@@ -15,6 +15,11 @@ public sealed class GameSettingsCatalog
         _log = log;
     }
 
-    public ServedSettings? Find(long gameId, out string? problem) =>
-        _files.GetOrAdd(gameId, id => new WatchedJsonFile<ServedSettings>(_folder.SettingsFile(id), ServedSettings.Parse, _log)).Read(out problem);
+    public ServedSettings? Find(long gameId, out string? problem) => File(gameId).Read(out problem);
+
+    /// <summary>What is wrong with the game's settings file now (also while its last good contents are served); null when nothing is.</summary>
+    public string? ProblemOf(long gameId) => File(gameId).Problem;
+
+    private WatchedJsonFile<ServedSettings> File(long gameId) =>
+        _files.GetOrAdd(gameId, id => new WatchedJsonFile<ServedSettings>(_folder.SettingsFile(id), ServedSettings.Parse, _log));
 }

@@ -44,6 +44,35 @@ public sealed class WatchedJsonFile<T> where T : class
         }
     }
 
+    /// <summary>What is wrong with the file now, even while its last good contents stay in use; null when it reads well.</summary>
+    public string? Problem
+    {
+        get
+        {
+            Read(out _);
+            lock (_lock)
+            {
+                return _problem;
+            }
+        }
+    }
+
+    /// <summary>The reader's message without its own positions, which count from 0 and would contradict ours.</summary>
+    private static string WithoutPosition(string message)
+    {
+        var cut = message.Length;
+        foreach (var marker in (string[])[" Path:", " LineNumber:", " | LineNumber:"])
+        {
+            var at = message.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0 && at < cut)
+            {
+                cut = at;
+            }
+        }
+
+        return message[..cut].TrimEnd(' ', '|', '.') + ".";
+    }
+
     private void Load(bool exists)
     {
         if (!exists)
@@ -64,7 +93,7 @@ public sealed class WatchedJsonFile<T> where T : class
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _problem = e is JsonException json
-                ? $"{_path}: not valid JSON at line {json.LineNumber + 1}, byte {json.BytePositionInLine + 1}: {json.Message}"
+                ? $"{_path}: not valid JSON at line {json.LineNumber + 1}, position {json.BytePositionInLine + 1}: {WithoutPosition(json.Message)}"
                 : e is FormatException ? e.Message : $"{_path} cannot be read: {e.Message}";
             _log.Error("Settings", _good is null ? _problem : _problem + "; keeping its last good contents");
         }

@@ -36,10 +36,7 @@ public sealed class DashboardHandler
         app.MapGet("/login", ShowLoginAsync);
         app.MapPost("/login", LogInAsync);
         app.MapPost("/logout", LogOutAsync);
-        foreach (var (path, _) in DashboardPage.Pages)
-        {
-            app.MapGet(path, PageAsync);
-        }
+        MapPages(app);
     }
 
     private async Task ShowLoginAsync(HttpContext context)
@@ -148,15 +145,30 @@ public sealed class DashboardHandler
         await Redirect(context, "/login");
     }
 
+    /// <summary>Every page at its path and its figures as CSV at the same path with ".csv" (the overview has no CSV of its own).</summary>
+    private void MapPages(IEndpointRouteBuilder app)
+    {
+        foreach (var (path, _) in DashboardPage.Pages)
+        {
+            app.MapGet(path, PageAsync);
+            if (path != "/")
+            {
+                app.MapGet(path + ".csv", PageAsync);
+            }
+        }
+    }
+
     private async Task PageAsync(HttpContext context)
     {
-        var path = context.Request.Path.Value ?? "/";
+        var requested = context.Request.Path.Value ?? "/";
         if (!await _session.IsValidAsync(context.Request, DateTimeOffset.UtcNow, context.RequestAborted))
         {
-            await Redirect(context, "/login?next=" + Uri.EscapeDataString(path + context.Request.QueryString));
+            await Redirect(context, "/login?next=" + Uri.EscapeDataString(requested + context.Request.QueryString));
             return;
         }
 
+        var csv = requested.EndsWith(".csv", StringComparison.Ordinal);
+        var path = csv ? requested[..^".csv".Length] : requested;
         var gameText = context.Request.Query["game"];
         var gameId = DataFolder.DefaultGameId;
         if (gameText.Count > 0 && (gameText.Count > 1 || !long.TryParse(gameText[0], NumberStyles.None, CultureInfo.InvariantCulture, out gameId)))
@@ -166,12 +178,27 @@ public sealed class DashboardHandler
             return;
         }
 
-        var game = _games.Find(gameId, out var problem);
+        var from = context.Request.Query["from"];
+        var to = context.Request.Query["to"];
+        string? rangeProblem = "Give \"from\" and \"to\" once each.";
+        DayRange? parsed = null;
+        if (from.Count <= 1 && to.Count <= 1)
+        {
+            parsed = DayRange.Parse(from.ToString(), to.ToString(), out rangeProblem);
+        }
+
+        if (parsed is not { } range)
+        {
+            await Html(context, StatusCodes.Status400BadRequest, DashboardPage.Message("Unknown days", rangeProblem!));
+            return;
+        }
+
+        var game = _games.Find(gameId, out var gamesProblem);
         if (game is null)
         {
             // The file's own fault may quote a secret key, so it stays in the log.
-            var status = problem is null ? StatusCodes.Status404NotFound : StatusCodes.Status503ServiceUnavailable;
-            await Html(context, status, DashboardPage.Message("Unknown game", problem is null
+            var status = gamesProblem is null ? StatusCodes.Status404NotFound : StatusCodes.Status503ServiceUnavailable;
+            await Html(context, status, DashboardPage.Message("Unknown game", gamesProblem is null
                 ? $"There is no game {gameId} in the games file."
                 : "The games file cannot be read; the server's log names the problem."));
             return;
@@ -180,64 +207,141 @@ public sealed class DashboardHandler
         string body;
         try
         {
-            body = await BodyAsync(path, gameId, context.RequestAborted);
+            body = csv ? await CsvAsync(path, gameId, range, context.RequestAborted) : await BodyAsync(path, gameId, range, context.RequestAborted);
         }
         catch (System.Data.Common.DbException e)
         {
-            _log.Error("Dashboard", $"the {path} page of game {gameId} cannot be read from {_store.Description}: {BackendLog.Escape(e.Message)}");
+            _log.Error("Dashboard", $"the {requested} page of game {gameId} cannot be read from {_store.Description}: {BackendLog.Escape(e.Message)}");
             await Html(context, StatusCodes.Status503ServiceUnavailable,
                 DashboardPage.Message("Storage unavailable", "The reports cannot be read from storage right now; the server's log names the problem."));
             return;
         }
 
+        if (csv)
+        {
+            Protect(context.Response);
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "text/csv; charset=utf-8";
+            var file = path.TrimStart('/') + (range.Query() is { Length: > 0 } days ? "_" + days.Replace("&", "_").Replace("=", "-") : "") + ".csv";
+            context.Response.Headers.ContentDisposition = $"attachment; filename=\"{file}\"";
+            await context.Response.WriteAsync(body, context.RequestAborted);
+            return;
+        }
+
         var title = TitleOf(path);
-        await Html(context, StatusCodes.Status200OK, DashboardPage.Shell($"{title} · {game.Name}", game.Name, gameId, path, body));
+        await Html(context, StatusCodes.Status200OK,
+            DashboardPage.Shell($"{title} · {game.Name}", game.Name, gameId, path, range, _settings.ProblemOf(gameId), body));
     }
 
-    /// <summary>The sections of one page; the overview has them all, and reads each table once.</summary>
-    private async Task<string> BodyAsync(string path, long gameId, CancellationToken ct)
+    /// <summary>The sections of one page, each read from the store for the day range.</summary>
+    private async Task<string> BodyAsync(string path, long gameId, DayRange range, CancellationToken ct)
     {
-        var all = path == "/";
         var html = new StringBuilder(32 * 1024);
-        if (all || path == "/players")
+        switch (path)
         {
-            var players = await _store.CountPlayersAsync(gameId, ct);
-            DashboardPage.Players(html, await _store.ReadDailyPlayersAsync(gameId, ct), players);
-            DashboardPage.Sources(html, InstallSources.Build(await _store.ReadConversionDataAsync(gameId, ct), players));
-        }
-
-        if (all || path == "/funnel")
-        {
-            DashboardPage.Funnel(html, LevelFunnel.Build(await _store.ReadStepTotalsAsync(gameId, ct)));
-        }
-
-        if (all || path is "/sessions" or "/ads")
-        {
-            var sessions = await _store.ReadSessionsAsync(gameId, ct);
-            var legacy = await _store.ReadLegacySessionsAsync(gameId, ct);
-            if (path != "/ads")
-            {
-                DashboardPage.Sessions(html, SessionLengths.Build(sessions, legacy));
-            }
-
-            if (path != "/sessions")
-            {
-                DashboardPage.Ads(html, AdImpressions.Build(sessions, legacy));
-            }
-        }
-
-        if (all || path == "/performance")
-        {
-            DashboardPage.Performance(html, await _store.ReadDevicePerformanceAsync(gameId, ct));
-        }
-
-        if (all || path == "/abtest")
-        {
-            var test = _settings.Find(gameId, out _)?.AbTest;
-            DashboardPage.AbTest(html, test is null ? null : AbTestGroups.Build(gameId, test, await _store.ReadPlayerTotalsAsync(gameId, ct)));
+            case "/":
+                DashboardPage.Overview(html, await OverviewAsync(gameId, range, ct));
+                break;
+            case "/players":
+                var players = await PlayersAsync(gameId, range, ct);
+                DashboardPage.Players(html, players.Days, players.NewPlayers, players.ActivePlayers, players.LiveLastHour, players.Sessions);
+                DashboardPage.Sources(html, players.Sources);
+                break;
+            case "/retention":
+                DashboardPage.Retention(html, await RetentionAsync(gameId, range, ct));
+                break;
+            case "/funnel":
+                DashboardPage.Funnel(html, LevelFunnel.Build(await _store.ReadStepTotalsAsync(gameId, range, ct)));
+                break;
+            case "/sessions":
+                DashboardPage.Sessions(html, await SessionsAsync(gameId, range, ct));
+                break;
+            case "/ads":
+                DashboardPage.Ads(html, await AdsAsync(gameId, range, ct));
+                break;
+            case "/performance":
+                DashboardPage.Performance(html, await _store.ReadDevicePerformanceAsync(gameId, range, ct));
+                break;
+            default:
+                DashboardPage.AbTest(html, await AbTestAsync(gameId, range, ct));
+                break;
         }
 
         return html.ToString();
+    }
+
+    /// <summary>A page's figures as CSV, one row per line of its tables.</summary>
+    private async Task<string> CsvAsync(string path, long gameId, DayRange range, CancellationToken ct) => path switch
+    {
+        "/players" => DashboardCsv.Players(await PlayersAsync(gameId, range, ct)),
+        "/retention" => DashboardCsv.Retention(await RetentionAsync(gameId, range, ct)),
+        "/funnel" => DashboardCsv.Funnel(LevelFunnel.Build(await _store.ReadStepTotalsAsync(gameId, range, ct))),
+        "/sessions" => DashboardCsv.Sessions(await SessionsAsync(gameId, range, ct)),
+        "/ads" => DashboardCsv.Ads(await AdsAsync(gameId, range, ct)),
+        "/performance" => DashboardCsv.Performance(await _store.ReadDevicePerformanceAsync(gameId, range, ct)),
+        _ => DashboardCsv.AbTest(await AbTestAsync(gameId, range, ct)),
+    };
+
+    private async Task<OverviewFigures> OverviewAsync(long gameId, DayRange range, CancellationToken ct)
+    {
+        var days = await _store.ReadDayTotalsAsync(gameId, range, ct);
+        var ads = AdImpressions.Build(await _store.ReadAdDaysAsync(gameId, range, ct), days, await _store.CountActivePlayersAsync(gameId, range, ct));
+        var live = await _store.CountLivePlayersAsync(gameId, DateTimeOffset.UtcNow.AddHours(-1), ct);
+        return OverviewFigures.Build(days, ads, await _store.CountPlayersAsync(gameId, ct), live);
+    }
+
+    private async Task<PlayerFigures> PlayersAsync(long gameId, DayRange range, CancellationToken ct)
+    {
+        var days = await _store.ReadDayTotalsAsync(gameId, range, ct);
+        var texts = new List<(string, long)>();
+        long newPlayers = 0;
+        foreach (var (text, players) in await _store.ReadConversionTextsAsync(gameId, range, ct))
+        {
+            newPlayers += players;
+            if (text is not null)
+            {
+                texts.Add((text, players));
+            }
+        }
+
+        var sessions = await SessionsAsync(gameId, range, ct);
+        return new PlayerFigures(days, newPlayers, await _store.CountActivePlayersAsync(gameId, range, ct),
+            await _store.CountLivePlayersAsync(gameId, DateTimeOffset.UtcNow.AddHours(-1), ct), sessions.Sessions,
+            InstallSources.Build(texts, newPlayers));
+    }
+
+    private async Task<Retention> RetentionAsync(long gameId, DayRange range, CancellationToken ct) =>
+        Retention.Build(await _store.ReadCohortsAsync(gameId, range, ct), DateOnly.FromDateTime(DateTime.UtcNow));
+
+    /// <summary>Session lengths streamed from the records, one session in hand at a time, then the plain-counter reports.</summary>
+    private async Task<SessionLengths> SessionsAsync(long gameId, DayRange range, CancellationToken ct)
+    {
+        var lengths = new List<long>();
+        var splitter = new SessionLengths.Splitter(lengths.Add);
+        await _store.ReadSessionTimesAsync(gameId, range, (player, key, duration, receivedAt) =>
+            splitter.Add(player, SessionLengths.MadeAt(key, receivedAt), duration), ct);
+        splitter.Flush();
+        foreach (var report in await _store.ReadLegacySessionsAsync(gameId, range, ct))
+        {
+            lengths.Add(report.Session.Duration);
+        }
+
+        return SessionLengths.Of(lengths);
+    }
+
+    private async Task<AdImpressions> AdsAsync(long gameId, DayRange range, CancellationToken ct) =>
+        AdImpressions.Build(await _store.ReadAdDaysAsync(gameId, range, ct), await _store.ReadDayTotalsAsync(gameId, range, ct),
+            await _store.CountActivePlayersAsync(gameId, range, ct));
+
+    /// <summary>The test the settings file runs now (its last good contents when the file is broken), or null.</summary>
+    private async Task<AbTestGroups?> AbTestAsync(long gameId, DayRange range, CancellationToken ct)
+    {
+        if (_settings.Find(gameId, out _)?.AbTest is not { } test)
+        {
+            return null;
+        }
+
+        return AbTestGroups.Build(test, await _store.ReadExposuresAsync(gameId, test.Id, range, ct), await _store.ReadExposedSessionsAsync(gameId, test.Id, range, ct), DateTimeOffset.UtcNow);
     }
 
     private static string TitleOf(string path)

@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace QorvexBackend;
 
-/// <summary>One level of the funnel: players who played it and won it, plays, the median seconds a player spent on it, and players who got no further.</summary>
-public sealed record FunnelLevel(int Level, string StepName, long Started, long Won, long Plays, long Wins, double MedianSeconds, long StoppedHere);
+/// <summary>One level of the funnel: players who played, won and failed it, plays and wins, the median seconds a player spent on it, and players who got no further.</summary>
+public sealed record FunnelLevel(int Level, string StepName, long Started, long Won, long Failed, long Plays, long Wins, double MedianSeconds, long StoppedHere)
+{
+    public double WinRate => Plays == 0 ? 0 : (double)Wins / Plays;
+}
 
 /// <summary>The level funnel built from the progress steps: levels in order, and the time from first start to the first level.</summary>
 public sealed record LevelFunnel(IReadOnlyList<FunnelLevel> Levels, long Players, long GameStartPlayers, double MedianSecondsToFirstLevel)
@@ -42,6 +45,10 @@ public sealed record LevelFunnel(IReadOnlyList<FunnelLevel> Levels, long Players
                 sums.Winners.Add(total.PlayerId);
                 sums.Wins += total.Plays;
             }
+            else if (total.Status == 0 && total.Plays > 0)
+            {
+                sums.Losers.Add(total.PlayerId);
+            }
 
             furthest[total.PlayerId] = Math.Max(furthest.GetValueOrDefault(total.PlayerId), level);
         }
@@ -55,7 +62,7 @@ public sealed record LevelFunnel(IReadOnlyList<FunnelLevel> Levels, long Players
         var rows = new List<FunnelLevel>(levels.Count);
         foreach (var (level, sums) in levels)
         {
-            rows.Add(new FunnelLevel(level, sums.StepName, sums.Seconds.Count, sums.Winners.Count, sums.Plays, sums.Wins,
+            rows.Add(new FunnelLevel(level, sums.StepName, sums.Seconds.Count, sums.Winners.Count, sums.Losers.Count, sums.Plays, sums.Wins,
                 Median(sums.Seconds.Values), stopped.GetValueOrDefault(level)));
         }
 
@@ -89,6 +96,8 @@ public sealed record LevelFunnel(IReadOnlyList<FunnelLevel> Levels, long Players
         public Dictionary<long, long> Seconds { get; } = [];
 
         public HashSet<long> Winners { get; } = [];
+
+        public HashSet<long> Losers { get; } = [];
 
         public long Plays { get; set; }
 

@@ -23,37 +23,10 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
 
     public static SessionLengths Build(IReadOnlyList<StoredSession> records, IReadOnlyList<StoredLegacySession> legacy)
     {
-        var byPlayer = new Dictionary<long, List<(long End, int Duration)>>();
-        foreach (var record in records)
-        {
-            if (!byPlayer.TryGetValue(record.PlayerId, out var list))
-            {
-                list = [];
-                byPlayer[record.PlayerId] = list;
-            }
-
-            list.Add((MadeAt(record), record.Duration));
-        }
-
         var lengths = new List<long>();
-        foreach (var list in byPlayer.Values)
+        foreach (var list in PerPlayer(records).Values)
         {
-            list.Sort((a, b) => a.End.CompareTo(b.End));
-            long current = 0;
-            long previousEnd = long.MinValue;
-            foreach (var (end, duration) in list)
-            {
-                if (previousEnd != long.MinValue && end - duration - previousEnd > (long)SessionGap.TotalSeconds)
-                {
-                    lengths.Add(current);
-                    current = 0;
-                }
-
-                current += duration;
-                previousEnd = end;
-            }
-
-            lengths.Add(current);
+            lengths.AddRange(list);
         }
 
         foreach (var report in legacy)
@@ -61,6 +34,12 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
             lengths.Add(report.Session.Duration);
         }
 
+        return Of(lengths);
+    }
+
+    /// <summary>The buckets, count, median and total of session lengths in seconds.</summary>
+    public static SessionLengths Of(List<long> lengths)
+    {
         var counts = new long[_ranges.Length];
         long total = 0;
         foreach (var length in lengths)
@@ -84,12 +63,78 @@ public sealed record SessionLengths(IReadOnlyList<LengthBucket> Buckets, long Se
         return new SessionLengths(buckets, lengths.Count, LevelFunnel.Median(lengths), total);
     }
 
-    /// <summary>The Unix seconds in the record's key (player id + "_" + seconds), else its arrival.</summary>
-    private static long MadeAt(StoredSession record)
+    /// <summary>Each player's sessions, as lengths in seconds, split at breaks over <see cref="SessionGap"/>.</summary>
+    public static Dictionary<long, List<long>> PerPlayer(IReadOnlyList<StoredSession> records)
     {
-        var separator = record.Key.LastIndexOf('_');
-        return separator >= 0 && long.TryParse(record.Key.AsSpan(separator + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
+        var sorted = new List<StoredSession>(records);
+        sorted.Sort((a, b) => a.PlayerId != b.PlayerId ? a.PlayerId.CompareTo(b.PlayerId) : MadeAt(a.Key, a.ReceivedAt).CompareTo(MadeAt(b.Key, b.ReceivedAt)));
+        var sessions = new Dictionary<long, List<long>>();
+        List<long>? current = null;
+        var splitter = new Splitter(length => current!.Add(length));
+        foreach (var record in sorted)
+        {
+            if (!sessions.ContainsKey(record.PlayerId))
+            {
+                // The previous player's last session ends into its own list before the new list takes over.
+                splitter.Flush();
+                current = [];
+                sessions[record.PlayerId] = current;
+            }
+
+            splitter.Add(record.PlayerId, MadeAt(record.Key, record.ReceivedAt), record.Duration);
+        }
+
+        splitter.Flush();
+        return sessions;
+    }
+
+    /// <summary>The Unix seconds in a record's key (player id + "_" + seconds), else its arrival.</summary>
+    public static long MadeAt(string key, DateTimeOffset receivedAt)
+    {
+        var separator = key.LastIndexOf('_');
+        return separator >= 0 && long.TryParse(key.AsSpan(separator + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var seconds)
             ? seconds
-            : record.ReceivedAt.ToUnixTimeSeconds();
+            : receivedAt.ToUnixTimeSeconds();
+    }
+
+    /// <summary>
+    /// Turns one player's records after another, each player's in the order they were made, into session
+    /// lengths as they end; holds one session at a time, so any number of records streams through it.
+    /// </summary>
+    public sealed class Splitter(Action<long> ended)
+    {
+        private long _player = long.MinValue;
+        private long _current;
+        private long _previousEnd = long.MinValue;
+
+        public void Add(long player, long madeAt, int duration)
+        {
+            if (player != _player)
+            {
+                Flush();
+                _player = player;
+            }
+            else if (madeAt - duration - _previousEnd > (long)SessionGap.TotalSeconds)
+            {
+                ended(_current);
+                _current = 0;
+            }
+
+            _current += duration;
+            _previousEnd = madeAt;
+        }
+
+        /// <summary>Ends the session in hand, if any.</summary>
+        public void Flush()
+        {
+            if (_player != long.MinValue)
+            {
+                ended(_current);
+            }
+
+            _player = long.MinValue;
+            _current = 0;
+            _previousEnd = long.MinValue;
+        }
     }
 }

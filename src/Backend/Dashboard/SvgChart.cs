@@ -14,7 +14,11 @@ public sealed record ChartSeries(string Name, string Color, IReadOnlyList<double
 public static class SvgChart
 {
     private const int Width = 960;
-    private const int LabelWidth = 190;
+    private const int MinLabelWidth = 120;
+    private const int MaxLabelWidth = 420;
+
+    // About one 12px DejaVu Sans character.
+    private const double CharWidth = 7.2;
     private const int BarHeight = 14;
     private const int GroupGap = 10;
 
@@ -61,21 +65,33 @@ public static class SvgChart
         const int top = 30;
         var groupHeight = series.Count * (BarHeight + 2) + GroupGap;
         var height = top + labels.Count * groupHeight + 10;
-        var plotWidth = Width - LabelWidth - 90;
+        // The label column is as wide as the longest label, within bounds; a longer one is shortened with its whole text as a tooltip.
+        var longest = 0;
+        foreach (var label in labels)
+        {
+            longest = Math.Max(longest, label.Length);
+        }
+
+        var labelWidth = (int)Math.Clamp(Math.Ceiling(longest * CharWidth) + 24, MinLabelWidth, MaxLabelWidth);
+        var fits = (int)((labelWidth - 24) / CharWidth);
+        var plotWidth = Width - labelWidth - 90;
         var max = MaxOf(series);
         Open(html, title, height);
-        Legend(html, series, LabelWidth);
+        Legend(html, series, labelWidth);
         for (var i = 0; i < labels.Count; i++)
         {
             var y0 = top + i * groupHeight;
-            Text(html, LabelWidth - 10, y0 + series.Count * (BarHeight + 2) / 2.0 + 4, labels[i], "end", "label");
+            var label = labels[i].Length > fits ? labels[i][..Math.Max(1, fits - 1)] + "…" : labels[i];
+            html.Append("<g><title>").Append(WebUtility.HtmlEncode(labels[i])).Append("</title>");
+            Text(html, labelWidth - 10, y0 + series.Count * (BarHeight + 2) / 2.0 + 4, label, "end", "label");
+            html.Append("</g>");
             for (var s = 0; s < series.Count; s++)
             {
                 var value = series[s].Values[i];
                 var w = max <= 0 ? 0 : value / max * plotWidth;
                 var y = y0 + s * (BarHeight + 2);
-                Rect(html, LabelWidth, y, w, BarHeight, series[s].Color, $"{labels[i]}: {Number(value)} {series[s].Name}");
-                Text(html, LabelWidth + w + 6, y + BarHeight - 3, Number(value), "start", "value");
+                Rect(html, labelWidth, y, w, BarHeight, series[s].Color, $"{labels[i]}: {Number(value)} {series[s].Name}");
+                Text(html, labelWidth + w + 6, y + BarHeight - 3, Number(value), "start", "value");
             }
         }
 

@@ -42,6 +42,9 @@ public interface IBackendStore : IAsyncDisposable
 
     Task SetAbTestAsync(long gameId, long playerId, int abTestId, int abTestGroup, DateTimeOffset now, CancellationToken ct);
 
+    /// <summary>Notes that the initialize answer served this test and group to the player; only the first serving is kept.</summary>
+    Task RecordExposureAsync(long gameId, long playerId, int testId, int group, DateTimeOffset now, CancellationToken ct);
+
     Task SetAdvertiserIdAsync(long gameId, long playerId, string advertiserId, DateTimeOffset now, CancellationToken ct);
 
     Task<IReadOnlyList<StoredSession>> ReadSessionsAsync(long gameId, CancellationToken ct);
@@ -58,17 +61,40 @@ public interface IBackendStore : IAsyncDisposable
 
     Task<long> CountPlayersAsync(long gameId, CancellationToken ct);
 
-    /// <summary>New and active players per UTC day, oldest first.</summary>
-    Task<IReadOnlyList<DailyPlayers>> ReadDailyPlayersAsync(long gameId, CancellationToken ct);
+    /// <summary>New and active players, play seconds and unreadable records per UTC day of the range, oldest first (days with nothing are left out).</summary>
+    Task<IReadOnlyList<DayTotals>> ReadDayTotalsAsync(long gameId, DayRange range, CancellationToken ct);
 
-    /// <summary>Plays and seconds per player, progress step and result.</summary>
-    Task<IReadOnlyList<PlayerStepTotal>> ReadStepTotalsAsync(long gameId, CancellationToken ct);
+    /// <summary>Impressions and revenue per UTC day, format and network in the range.</summary>
+    Task<IReadOnlyList<AdDay>> ReadAdDaysAsync(long gameId, DayRange range, CancellationToken ct);
 
-    /// <summary>The performance reports per device model and OS, most reported first.</summary>
-    Task<IReadOnlyList<DevicePerformance>> ReadDevicePerformanceAsync(long gameId, CancellationToken ct);
+    /// <summary>Players with anything from them in the range.</summary>
+    Task<long> CountActivePlayersAsync(long gameId, DayRange range, CancellationToken ct);
 
-    /// <summary>Every player with the A/B group it reported and its play totals.</summary>
-    Task<IReadOnlyList<PlayerTotals>> ReadPlayerTotalsAsync(long gameId, CancellationToken ct);
+    /// <summary>Players who started or reported anything since the given time.</summary>
+    Task<long> CountLivePlayersAsync(long gameId, DateTimeOffset since, CancellationToken ct);
+
+    /// <summary>Plays and seconds per player, progress step and result, of the reports that arrived in the range.</summary>
+    Task<IReadOnlyList<PlayerStepTotal>> ReadStepTotalsAsync(long gameId, DayRange range, CancellationToken ct);
+
+    Task<IReadOnlyList<StoredLegacySession>> ReadLegacySessionsAsync(long gameId, DayRange range, CancellationToken ct);
+
+    /// <summary>Every device model and OS of players first seen in the range, with the range's performance reports, most players first.</summary>
+    Task<IReadOnlyList<DevicePerformance>> ReadDevicePerformanceAsync(long gameId, DayRange range, CancellationToken ct);
+
+    /// <summary>The players first seen in the range, by install day and conversion data, with their D1, D7 and D30 returns.</summary>
+    Task<IReadOnlyList<CohortGroup>> ReadCohortsAsync(long gameId, DayRange range, CancellationToken ct);
+
+    /// <summary>The conversion-data texts of the players first seen in the range, with how many players sent each (null: none yet).</summary>
+    Task<IReadOnlyList<(string? Text, long Players)>> ReadConversionTextsAsync(long gameId, DayRange range, CancellationToken ct);
+
+    /// <summary>The range's session records as (player, key, seconds, arrival), by player and, within one, in the order they were made.</summary>
+    Task ReadSessionTimesAsync(long gameId, DayRange range, Action<long, string, int, DateTimeOffset> each, CancellationToken ct);
+
+    /// <summary>The players first served an A/B test in the range, with what they did after that first serving.</summary>
+    Task<IReadOnlyList<ExposedPlayer>> ReadExposuresAsync(long gameId, int testId, DayRange range, CancellationToken ct);
+
+    /// <summary>The session records that arrived after their player was first served the test (in the range).</summary>
+    Task<IReadOnlyList<StoredSession>> ReadExposedSessionsAsync(long gameId, int testId, DayRange range, CancellationToken ct);
 
     /// <summary>Records a logged-out dashboard cookie (by its nonce) until it would have expired anyway; every instance then refuses it.</summary>
     Task RevokeDashboardSessionAsync(string nonce, DateTimeOffset expires, DateTimeOffset now, CancellationToken ct);

@@ -114,7 +114,100 @@ public abstract partial class SqlBackendStore : IBackendStore
                 expires_at BIGINT NOT NULL)
             """,
         ],
+        [
+            // One row per player and UTC day with anything from the player: daily actives and retention read it, not the reports.
+            """
+            CREATE TABLE IF NOT EXISTS player_days (
+                game_id BIGINT NOT NULL,
+                player_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                PRIMARY KEY (game_id, player_id, day))
+            """,
+            "CREATE INDEX IF NOT EXISTS player_days_by_day ON player_days (game_id, day)",
+            """
+            INSERT INTO player_days (game_id, player_id, day)
+            SELECT game_id, player_id, day FROM (
+                SELECT game_id, player_id, created_at / 86400000 AS day FROM players
+                UNION SELECT game_id, player_id, last_seen_at / 86400000 FROM players
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM sessions
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM legacy_sessions
+                UNION SELECT game_id, player_id, received_at / 86400000 FROM progress) seen
+            WHERE true ON CONFLICT DO NOTHING
+            """,
+            // Per UTC day: new and active players, play seconds and session records whose impressions cannot be read.
+            """
+            CREATE TABLE IF NOT EXISTS day_counts (
+                game_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                new_players BIGINT NOT NULL DEFAULT 0,
+                active_players BIGINT NOT NULL DEFAULT 0,
+                play_seconds BIGINT NOT NULL DEFAULT 0,
+                unreadable_records BIGINT NOT NULL DEFAULT 0,
+                PRIMARY KEY (game_id, day))
+            """,
+            """
+            INSERT INTO day_counts (game_id, day, active_players)
+            SELECT game_id, day, COUNT(*) FROM player_days WHERE true GROUP BY game_id, day
+            ON CONFLICT DO NOTHING
+            """,
+            """
+            UPDATE day_counts SET new_players = (
+                SELECT COUNT(*) FROM players p WHERE p.game_id = day_counts.game_id AND p.created_at / 86400000 = day_counts.day)
+            """,
+            """
+            UPDATE day_counts SET play_seconds = (
+                SELECT COALESCE(SUM(duration), 0) FROM sessions s WHERE s.game_id = day_counts.game_id AND s.received_at / 86400000 = day_counts.day)
+                + (SELECT COALESCE(SUM(duration), 0) FROM legacy_sessions l WHERE l.game_id = day_counts.game_id AND l.received_at / 86400000 = day_counts.day)
+            """,
+            // Impressions and revenue (in the client's unit) per UTC day, format and network, summed as records arrive.
+            """
+            CREATE TABLE IF NOT EXISTS ad_days (
+                game_id BIGINT NOT NULL,
+                day BIGINT NOT NULL,
+                ad_format TEXT NOT NULL,
+                network TEXT NOT NULL,
+                impressions BIGINT NOT NULL,
+                revenue {real} NOT NULL,
+                PRIMARY KEY (game_id, day, ad_format, network))
+            """,
+            // When a player was first served a test and which group: the A/B page compares only what followed.
+            """
+            CREATE TABLE IF NOT EXISTS ab_exposures (
+                game_id BIGINT NOT NULL,
+                test_id INTEGER NOT NULL,
+                player_id BIGINT NOT NULL,
+                test_group INTEGER NOT NULL,
+                served_at BIGINT NOT NULL,
+                PRIMARY KEY (game_id, test_id, player_id))
+            """,
+            "CREATE INDEX IF NOT EXISTS players_by_device ON players (game_id, device_model, device_os)",
+            "CREATE INDEX IF NOT EXISTS players_by_seen ON players (game_id, last_seen_at)",
+            "CREATE INDEX IF NOT EXISTS sessions_by_player ON sessions (game_id, player_id, received_at)",
+            "CREATE INDEX IF NOT EXISTS progress_by_player ON progress (game_id, player_id, received_at)",
+        ],
     ];
+
+    /// <summary>The schema version whose session records are summed into ad_days by code, not SQL, when it is first applied.</summary>
+    private const int AdDaysVersion = 3;
+
+    private const string MarkDaySql = """
+        INSERT INTO player_days (game_id, player_id, day) VALUES (@g, @p, @day) ON CONFLICT DO NOTHING
+        """;
+
+    private const string CountDaySql = """
+        INSERT INTO day_counts (game_id, day, new_players, active_players, play_seconds, unreadable_records) VALUES (@g, @day, @new, @active, @seconds, @unreadable)
+        ON CONFLICT (game_id, day) DO UPDATE SET
+            new_players = day_counts.new_players + excluded.new_players,
+            active_players = day_counts.active_players + excluded.active_players,
+            play_seconds = day_counts.play_seconds + excluded.play_seconds,
+            unreadable_records = day_counts.unreadable_records + excluded.unreadable_records
+        """;
+
+    private const string AddAdDaySql = """
+        INSERT INTO ad_days (game_id, day, ad_format, network, impressions, revenue) VALUES (@g, @day, @f, @n, @c, @r)
+        ON CONFLICT (game_id, day, ad_format, network) DO UPDATE SET
+            impressions = ad_days.impressions + excluded.impressions, revenue = ad_days.revenue + excluded.revenue
+        """;
 
     public abstract string Description { get; }
 
@@ -170,6 +263,11 @@ public abstract partial class SqlBackendStore : IBackendStore
                 await ExecuteAsync(connection, transaction, statement.Replace("{id}", IdentityColumn).Replace("{real}", RealColumn), ct);
             }
 
+            if (version == AdDaysVersion)
+            {
+                await BackfillAdDaysAsync(connection, transaction, ct);
+            }
+
             await using var mark = Command(connection, transaction, "INSERT INTO schema_version (version) VALUES (@v)");
             Add(mark, "@v", version);
             await mark.ExecuteNonQueryAsync(ct);
@@ -190,7 +288,7 @@ public abstract partial class SqlBackendStore : IBackendStore
                 lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
                 client_version = excluded.client_version,
                 advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id)
-            RETURNING player_id, ab_test_id, ab_test_group
+            RETURNING player_id, ab_test_id, ab_test_group, created_at
             """);
         Add(command, "@g", gameId);
         Add(command, "@d", profile.DeviceId);
@@ -208,10 +306,37 @@ public abstract partial class SqlBackendStore : IBackendStore
             throw new InvalidOperationException($"{Description}: registering device of game {gameId} returned no player row");
         }
 
-        return new PlayerRecord(
+        var player = new PlayerRecord(
             reader.GetInt64(0),
             reader.IsDBNull(1) ? null : reader.GetInt32(1),
             reader.IsDBNull(2) ? null : reader.GetInt32(2));
+        var isNew = reader.GetInt64(3) == now.ToUnixTimeMilliseconds();
+        await reader.DisposeAsync();
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        await MarkDayAsync(connection, transaction, gameId, player.PlayerId, now, ct);
+        if (isNew)
+        {
+            await CountDayAsync(connection, transaction, gameId, now, newPlayers: 1, ct: ct);
+        }
+
+        await transaction.CommitAsync(ct);
+        return player;
+    }
+
+    public async Task RecordExposureAsync(long gameId, long playerId, int testId, int group, DateTimeOffset now, CancellationToken ct)
+    {
+        using var gate = await EnterWriteAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, null, """
+            INSERT INTO ab_exposures (game_id, test_id, player_id, test_group, served_at) VALUES (@g, @test, @p, @group, @t)
+            ON CONFLICT (game_id, test_id, player_id) DO NOTHING
+            """);
+        Add(command, "@g", gameId);
+        Add(command, "@test", testId);
+        Add(command, "@p", playerId);
+        Add(command, "@group", group);
+        Add(command, "@t", now.ToUnixTimeMilliseconds());
+        await command.ExecuteNonQueryAsync(ct);
     }
 
     public async Task<bool> PlayerExistsAsync(long gameId, long playerId, CancellationToken ct)
@@ -240,13 +365,34 @@ public abstract partial class SqlBackendStore : IBackendStore
         var impressions = Add(command, "@i", "");
         var digest = Add(command, "@h", "");
         var stored = 0;
+        long seconds = 0;
+        var unreadable = 0;
+        var entries = new List<ImpressionEntry>();
         foreach (var session in sessions)
         {
             key.Value = session.Key;
             duration.Value = session.Duration;
             impressions.Value = session.ImpressionData;
             digest.Value = session.Digest();
-            stored += await command.ExecuteNonQueryAsync(ct);
+            if (await command.ExecuteNonQueryAsync(ct) == 0)
+            {
+                continue;
+            }
+
+            // Only a record stored now is summed: a resend adds nothing.
+            stored++;
+            seconds += session.Duration;
+            if (!ImpressionText.TryRead(session.ImpressionData, entries))
+            {
+                unreadable++;
+            }
+        }
+
+        await AddAdDaysAsync(connection, transaction, gameId, now.ToUnixTimeMilliseconds() / DayMilliseconds, entries, ct);
+        await MarkDayAsync(connection, transaction, gameId, playerId, now, ct);
+        if (seconds > 0 || unreadable > 0)
+        {
+            await CountDayAsync(connection, transaction, gameId, now, playSeconds: seconds, unreadable: unreadable, ct: ct);
         }
 
         await transaction.CommitAsync(ct);
@@ -291,7 +437,20 @@ public abstract partial class SqlBackendStore : IBackendStore
         Add(command, "@i", session.InterstitialWatched);
         Add(command, "@b", session.BannerWatched);
         Add(command, "@t", now.ToUnixTimeMilliseconds());
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        command.Transaction = transaction;
         await command.ExecuteNonQueryAsync(ct);
+        List<ImpressionEntry> counted =
+        [
+            new("rewarded_video", ImpressionText.CountOnlyNetwork, session.RewardedWatched, 0),
+            new("interstitial", ImpressionText.CountOnlyNetwork, session.InterstitialWatched, 0),
+            new("banner", ImpressionText.CountOnlyNetwork, session.BannerWatched, 0),
+        ];
+        counted.RemoveAll(entry => entry.Count <= 0);
+        await AddAdDaysAsync(connection, transaction, gameId, now.ToUnixTimeMilliseconds() / DayMilliseconds, counted, ct);
+        await MarkDayAsync(connection, transaction, gameId, session.PlayerId, now, ct);
+        await CountDayAsync(connection, transaction, gameId, now, playSeconds: session.Duration, ct: ct);
+        await transaction.CommitAsync(ct);
     }
 
     public async Task<int> AddProgressAsync(long gameId, long playerId, string? batchId, IReadOnlyList<ProgressStep> steps, DateTimeOffset now, CancellationToken ct)
@@ -321,6 +480,7 @@ public abstract partial class SqlBackendStore : IBackendStore
             stored += await command.ExecuteNonQueryAsync(ct);
         }
 
+        await MarkDayAsync(connection, transaction, gameId, playerId, now, ct);
         await transaction.CommitAsync(ct);
         return stored;
     }
@@ -529,6 +689,120 @@ public abstract partial class SqlBackendStore : IBackendStore
         Add(command, "@v", value);
         Add(command, "@t", now.ToUnixTimeMilliseconds());
         await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Notes that the player was active on this UTC day; the first note of the day counts one more active player.</summary>
+    private static async Task MarkDayAsync(DbConnection connection, DbTransaction? transaction, long gameId, long playerId, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction, MarkDaySql);
+        Add(command, "@g", gameId);
+        Add(command, "@p", playerId);
+        Add(command, "@day", now.ToUnixTimeMilliseconds() / DayMilliseconds);
+        if (await command.ExecuteNonQueryAsync(ct) > 0)
+        {
+            await CountDayAsync(connection, transaction, gameId, now, activePlayers: 1, ct: ct);
+        }
+    }
+
+    private static async Task CountDayAsync(
+        DbConnection connection, DbTransaction? transaction, long gameId, DateTimeOffset now,
+        long newPlayers = 0, long activePlayers = 0, long playSeconds = 0, long unreadable = 0, CancellationToken ct = default)
+    {
+        await using var command = Command(connection, transaction, CountDaySql);
+        Add(command, "@g", gameId);
+        Add(command, "@day", now.ToUnixTimeMilliseconds() / DayMilliseconds);
+        Add(command, "@new", newPlayers);
+        Add(command, "@active", activePlayers);
+        Add(command, "@seconds", playSeconds);
+        Add(command, "@unreadable", unreadable);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Adds impression entries to the day's sums by format and network.</summary>
+    private static async Task AddAdDaysAsync(DbConnection connection, DbTransaction transaction, long gameId, long day, List<ImpressionEntry> entries, CancellationToken ct)
+    {
+        if (entries.Count == 0)
+        {
+            return;
+        }
+
+        await using var command = Command(connection, transaction, AddAdDaySql);
+        Add(command, "@g", gameId);
+        Add(command, "@day", day);
+        var format = Add(command, "@f", "");
+        var network = Add(command, "@n", "");
+        var count = Add(command, "@c", 0L);
+        var revenue = Add(command, "@r", 0.0);
+        foreach (var entry in entries)
+        {
+            format.Value = entry.Format;
+            network.Value = entry.Network;
+            count.Value = entry.Count;
+            revenue.Value = entry.Revenue;
+            await command.ExecuteNonQueryAsync(ct);
+        }
+    }
+
+    /// <summary>Sums the session records stored before ad_days existed into it (their text is read here, not in SQL).</summary>
+    private static async Task BackfillAdDaysAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
+    {
+        var sums = new Dictionary<(long Game, long Day, string Format, string Network), (long Count, double Revenue)>();
+        var unreadable = new Dictionary<(long Game, long Day), long>();
+        var entries = new List<ImpressionEntry>();
+        await using (var read = Command(connection, transaction, "SELECT game_id, received_at, impression_data FROM sessions"))
+        {
+            await using var reader = await read.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                var game = reader.GetInt64(0);
+                var day = reader.GetInt64(1) / DayMilliseconds;
+                entries.Clear();
+                if (!ImpressionText.TryRead(reader.GetString(2), entries))
+                {
+                    unreadable[(game, day)] = unreadable.GetValueOrDefault((game, day)) + 1;
+                }
+
+                foreach (var entry in entries)
+                {
+                    var known = sums.GetValueOrDefault((game, day, entry.Format, entry.Network));
+                    sums[(game, day, entry.Format, entry.Network)] = (known.Count + entry.Count, known.Revenue + entry.Revenue);
+                }
+            }
+        }
+
+        await using (var legacy = Command(connection, transaction, """
+            SELECT game_id, received_at / 86400000, SUM(rewarded_watched), SUM(interstitial_watched), SUM(banner_watched)
+            FROM legacy_sessions GROUP BY game_id, received_at / 86400000
+            """))
+        {
+            await using var reader = await legacy.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                var game = reader.GetInt64(0);
+                var day = Convert.ToInt64(reader.GetValue(1));
+                var formats = (ReadOnlySpan<string>)["rewarded_video", "interstitial", "banner"];
+                for (var i = 0; i < formats.Length; i++)
+                {
+                    // Added to what the session records of the day already counted for the format.
+                    var key = (game, day, formats[i], ImpressionText.CountOnlyNetwork);
+                    var known = sums.GetValueOrDefault(key);
+                    sums[key] = (known.Count + Convert.ToInt64(reader.GetValue(2 + i)), known.Revenue);
+                }
+            }
+        }
+
+        foreach (var ((game, day, format, network), (count, revenue)) in sums)
+        {
+            if (count > 0 || revenue > 0)
+            {
+                await AddAdDaysAsync(connection, transaction, game, day, [new ImpressionEntry(format, network, count, revenue)], ct);
+            }
+        }
+
+        foreach (var ((game, day), count) in unreadable)
+        {
+            await CountDayAsync(connection, transaction, game, DateTimeOffset.FromUnixTimeMilliseconds(day * DayMilliseconds), unreadable: count, ct: ct);
+        }
     }
 
     private async Task<WriteLease> EnterWriteAsync(CancellationToken ct)

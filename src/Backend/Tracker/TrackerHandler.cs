@@ -228,6 +228,7 @@ internal sealed class TrackerHandler
                 : AssignGroup(game.GameId, test.Id, player.PlayerId, groups);
             settingsText = test.GroupSettingsText[group - 1];
             answer.With("abTestId", test.Id).With("abTestGroup", group);
+            await _store.RecordExposureAsync(game.GameId, player.PlayerId, test.Id, group, DateTimeOffset.UtcNow, ct);
         }
 
         answer.With("gameSettings", served.GameSettingsText)

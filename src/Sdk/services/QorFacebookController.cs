@@ -13,9 +13,6 @@ public static class QorFacebookController
 {
     public const string ServiceName = "facebook";
 
-    /// <summary>Impression revenue is reported in ten-thousandths of a dollar.</summary>
-    private const double PriceMultiplier = 10000;
-
     private static readonly QorLog _log = new("QorFacebookController", DebugLevels.Debug);
     private static readonly EngineValue<ServiceEventLog?> _serviceLog = new(initial: null);
 
@@ -71,10 +68,11 @@ public static class QorFacebookController
             SendCustomEvent("rewarded_watched", null);
         }
 
-        var amount = impression.Revenue * PriceMultiplier;
+        // The impression's revenue is already in dollars: a purchase in "USD" takes it as it is.
+        var amount = impression.Revenue;
         _log.Debug(string.Format(
             CultureInfo.InvariantCulture,
-            "Sending Purchase log for impression data with the following values:\nPlatform: {0} \nRevenue: {1} \nCurrency: USD \nAd Network Name: {2}\nAd Unit Format: {3}\nPrice Multiplier: 10000",
+            "Sending Purchase log for impression data with the following values:\nPlatform: {0} \nRevenue: {1} \nCurrency: USD \nAd Network Name: {2}\nAd Unit Format: {3}",
             "Android",
             amount,
             impression.AdNetwork,

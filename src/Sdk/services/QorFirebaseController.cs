@@ -92,8 +92,9 @@ public static class QorFirebaseController
         {
             ["ad_platform"] = "ironSource",
             ["ad_source"] = impression.AdNetwork,
-            ["ad_unit_name"] = impression.AdUnit,
-            ["ad_format"] = impression.AdFormat,
+            // The service's "ad_format" is banner, interstitial or rewarded; its "ad_unit_name" is the instance shown.
+            ["ad_unit_name"] = impression.AdFormat,
+            ["ad_format"] = impression.AdUnit,
             ["currency"] = "USD",
             ["value"] = impression.Revenue,
         };

@@ -6,7 +6,7 @@ namespace Sdk.Tests.Analytics;
 public sealed class QorFacebookControllerTests
 {
     [Fact]
-    public void TheAppIsActivated_AndARewardedImpressionIsAWatchAndAPurchase()
+    public void TheAppIsActivated_AndARewardedImpressionIsAWatchAndAPurchaseInDollars()
     {
         using var rig = new AnalyticsRig();
         QorFacebookController.SendLevelReachedEvent(7);
@@ -20,7 +20,7 @@ public sealed class QorFacebookControllerTests
         var lines = rig.Lines(QorFacebookController.ServiceName);
         Assert.Equal(new[] { "setAdvertiserTrackingEnabled enabled=True", "activateApp", "logAppEvent:level_reached_7" }, lines.Take(3));
         var impression = rig.Ads.Impressions.Single(i => i.AdUnit.Contains("rewarded", StringComparison.OrdinalIgnoreCase));
-        var purchase = "logPurchase amount=" + (impression.Revenue * 10000).ToString(System.Globalization.CultureInfo.InvariantCulture) + " currency=USD";
+        var purchase = "logPurchase amount=" + impression.Revenue.ToString(System.Globalization.CultureInfo.InvariantCulture) + " currency=USD";
         Assert.Equal(new[] { "logAppEvent:rewarded_watched", purchase }, lines.Skip(3).SkipWhile(l => l != "logAppEvent:rewarded_watched").Take(2));
     }
 }

@@ -33,4 +33,22 @@ public sealed class QorFirebaseControllerTests
         Assert.Equal(2, PlayerPrefs.GetInt(QorFirebaseController.InterstitialWatchCountKey));
         Assert.Equal(1, PlayerPrefs.GetInt(QorFirebaseController.RewardedWatchCountKey));
     }
+
+    [Fact]
+    public void AnImpression_IsSentWithItsFormatAsTheFormat_AndItsInstanceAsTheUnitName()
+    {
+        using var rig = new AnalyticsRig();
+        QorFirebaseController.Initialize();
+        rig.Ads.StepSeconds(1.5f);
+        QorAdController.StartRewarded("skip");
+        rig.Ads.StepSeconds(rig.Ads.Settings.RewardedVideoSeconds + 0.5f);
+        rig.Ads.Network.Screen.Close();
+        rig.Ads.StepSeconds(0.3f);
+        QorFirebaseController.Flush();
+
+        var impression = rig.Ads.Impressions.Single(i => i.AdUnit.Contains("rewarded", StringComparison.OrdinalIgnoreCase));
+        var line = rig.Lines(QorFirebaseController.ServiceName).First(l => l.StartsWith("logEvent:ad_impression ", StringComparison.Ordinal));
+        Assert.Contains(" ad_format=" + impression.AdUnit + " ", line, StringComparison.Ordinal);
+        Assert.Contains(" ad_unit_name=" + impression.AdFormat + " ", line, StringComparison.Ordinal);
+    }
 }

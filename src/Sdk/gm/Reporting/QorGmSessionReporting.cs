@@ -323,6 +323,9 @@ public sealed class QorGmSessionReporting
 
         if (queue.Count == 0)
         {
+            // Nothing to send (a fresh save's first start): the interval stopped above must run again, or the
+            // first session's play time would wait for a pause.
+            StartIntervalRoutine();
             _isSessionDataUpdateInProgress = false;
             yield break;
         }

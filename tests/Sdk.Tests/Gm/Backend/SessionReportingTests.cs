@@ -95,6 +95,40 @@ public sealed class SessionReportingTests
     }
 
     [Fact]
+    public async Task AFreshSave_ReportsEvery30SecondsOfPlay_FromItsFirstStart_AndAtPauseAndQuit_EachRecordOnce()
+    {
+        await using var run = await ClientRun.StartAsync();
+        run.StartController();
+        Assert.True(run.PaceUntil(() => QorGm.IsInitialized && !Reporter.IsReportInProgress));
+        Assert.True(Reporter.IsIntervalRoutineRunning);
+        Assert.Empty(Stored(run));
+        Reporter.RestartTimer();
+
+        for (var interval = 1; interval <= 3; interval++)
+        {
+            run.StepSeconds(30);
+            Assert.True(run.PaceUntil(() => Acks(run).Count == interval), $"interval {interval}");
+        }
+
+        run.StepSeconds(12);
+        run.Host.Pause(true);
+        Assert.True(run.PaceUntil(() => Acks(run).Count == 4));
+        run.Host.Pause(false);
+        run.StepSeconds(7);
+        run.Host.Quit();
+        run.Restart();
+        run.StartController();
+        Assert.True(run.PaceUntil(() => Acks(run).Count == 5 && !Reporter.IsReportInProgress));
+
+        var durations = Stored(run).OrderBy(s => s.Key, StringComparer.Ordinal).Select(s => s.Duration).ToList();
+        Assert.Equal(5, durations.Count);
+        Assert.All(durations.Take(3), d => Assert.InRange(d, 30, 31));
+        Assert.InRange(durations[3], 11, 13);
+        Assert.InRange(durations[4], 7, 8);
+        Assert.Equal(5, Stored(run).Select(s => s.Key).Distinct().Count());
+    }
+
+    [Fact]
     public async Task WhileTheServerFails_RecordsQueueUp_TheIntervalStops_AndOneRequestLaterCarriesThemAll()
     {
         await using var run = await ClientRun.StartAsync();
