@@ -300,9 +300,9 @@ public sealed class FirstFiveBench : IBenchmark
 
         private void Step()
         {
-            // The launch waits on the in-process server, which answers on the wall clock: until the first level
-            // shows, frames are not run faster than a real one.
-            var paced = InGame.CurrentLevel is null ? Stopwatch.StartNew() : null;
+            // The server, the connection check and the rating flow answer on the wall clock: frames run no faster
+            // than the window's, or those answers would arrive sooner in play than a player sees them.
+            var paced = Stopwatch.StartNew();
             _host.Step(1, Frame);
             Frames++;
             if (Frames > MaxFrames)
@@ -310,7 +310,7 @@ public sealed class FirstFiveBench : IBenchmark
                 throw new InvalidOperationException($"the first five levels were not done within {MaxFrames / 60} s of play; met {string.Join(", ", LevelsMet)}");
             }
 
-            if (paced is not null && paced.Elapsed.TotalSeconds < Frame)
+            if (paced.Elapsed.TotalSeconds < Frame)
             {
                 Thread.Sleep(TimeSpan.FromSeconds(Frame) - paced.Elapsed);
             }
