@@ -75,8 +75,8 @@ public static class CaptureBuilder
         yield return new CreativeCutter { cutterType = CutterType.SpikedBall, _model = spiked };
 
         var axe = Look("Axe Tilted", parent);
-        Part(axe, MeshBuilder.Primitive(PrimitiveType.Cube), new Vector3(0, -0.08f, 0), new Vector3(0.09f, 0.95f, 0.09f), 30f, new Color(0.55f, 0.35f, 0.18f));
-        Part(axe, MeshBuilder.Primitive(PrimitiveType.Cube), new Vector3(0.14f, 0.3f, 0), new Vector3(0.32f, 0.24f, 0.05f), 30f, new Color(0.8f, 0.84f, 0.9f));
+        Part(axe, MeshBuilder.Primitive(PrimitiveType.Cube), new Vector3(0, -0.08f, 0), new Vector3(0.12f, 1f, 0.12f), 30f, new Color(0.55f, 0.35f, 0.18f));
+        Part(axe, MeshBuilder.Primitive(PrimitiveType.Cube), new Vector3(0.17f, 0.3f, 0), new Vector3(0.42f, 0.34f, 0.08f), 30f, new Color(0.8f, 0.84f, 0.9f));
         yield return new CreativeCutter { cutterType = CutterType.AxeTilted, _model = axe };
     }
 
