@@ -105,7 +105,8 @@ public sealed class Options
                               (test keys: every request fills) or off (no ad is available)
           --debug             also log debug and information lines, not only warnings and errors
           --capture           recording tools: a drawn cursor (K, L: picture; Space: system
-                              cursor), P: scenery, C: wall colours, M: slow motion
+                              cursor), P: scenery, C: wall colours, B: blade look,
+                              M: slow motion
           --help              show this text
         In the window or a replay, F1 or the back-quote key opens and closes the debug console.
         """;

@@ -10,7 +10,7 @@ namespace Game.Scripts.Views.Builders;
 
 /// <summary>
 /// Builds the recording tools, which players never get (the executable's --capture): the scene dresser with its
-/// generated scenery, presets and wall colours, slow motion, and the fake cursor on the topmost canvas.
+/// generated scenery, presets, wall colours and blade looks, slow motion, and the fake cursor on the topmost canvas.
 /// </summary>
 public static class CaptureBuilder
 {
@@ -31,6 +31,7 @@ public static class CaptureBuilder
         BuildScenery(creative);
         creative._presetList.AddRange(Presets());
         creative._wallColors.AddRange(WallColors());
+        creative._cutterList.AddRange(Cutters(tools.transform));
         BuildCursor();
 
         // The far scenery would be lost in the default fog; recordings want it hazy, not gone.
@@ -62,6 +63,46 @@ public static class CaptureBuilder
         yield return Pair(new Color(0.3f, 0.75f, 0.6f), new Color(0.12f, 0.42f, 0.45f));
         yield return Pair(new Color(1f, 0.78f, 0.3f), new Color(0.75f, 0.42f, 0.2f));
         yield return Pair(new Color(0.92f, 0.93f, 0.97f), new Color(0.55f, 0.6f, 0.75f));
+    }
+
+    /// <summary>
+    /// The blade looks, each the size of a skin's model (half a unit across the blade's face), kept inactive under
+    /// <paramref name="parent"/>: a roller blade, a spiked ball and an axe tilted across the spin.
+    /// </summary>
+    public static IEnumerable<CreativeCutter> Cutters(Transform parent)
+    {
+        var roller = Look("Roller Blade", parent);
+        Part(roller, GameMeshes.SawBlade(teeth: 10, radius: 0.52f, thickness: 0.14f), Vector3.Zero, Vector3.One, 0f, new Color(0.78f, 0.82f, 0.88f));
+        Part(roller, MeshBuilder.Primitive(PrimitiveType.Cylinder), new Vector3(0, 0, -0.05f), new Vector3(0.22f, 0.04f, 0.22f), 90f, new Color(0.95f, 0.3f, 0.25f), tiltX: true);
+        yield return new CreativeCutter { cutterType = CutterType.RollerBlade, _model = roller };
+
+        var spiked = Look("Spiked Ball", parent);
+        Part(spiked, GameMeshes.SpikedBall(), Vector3.Zero, Vector3.One * 0.9f, 0f, new Color(0.35f, 0.36f, 0.42f));
+        yield return new CreativeCutter { cutterType = CutterType.SpikedBall, _model = spiked };
+
+        var axe = Look("Axe Tilted", parent);
+        Part(axe, MeshBuilder.Primitive(PrimitiveType.Cube), new Vector3(0, -0.08f, 0), new Vector3(0.12f, 1f, 0.12f), 30f, new Color(0.55f, 0.35f, 0.18f));
+        Part(axe, MeshBuilder.Primitive(PrimitiveType.Cube), new Vector3(0.17f, 0.3f, 0), new Vector3(0.42f, 0.34f, 0.08f), 30f, new Color(0.8f, 0.84f, 0.9f));
+        yield return new CreativeCutter { cutterType = CutterType.AxeTilted, _model = axe };
+    }
+
+    private static GameObject Look(string name, Transform parent)
+    {
+        var look = GameObject.Create(name, parent);
+        look.SetActive(false);
+        return look;
+    }
+
+    // A part of a look, turned by degrees about the blade's spin axis (or about x, for a hub facing the camera).
+    private static void Part(GameObject look, Mesh mesh, Vector3 position, Vector3 scale, float degrees, Color color, bool tiltX = false)
+    {
+        var part = GameObject.Create(mesh.name, look.transform);
+        var turn = Quaternion.CreateFromAxisAngle(tiltX ? Vector3.UnitX : Vector3.UnitZ, degrees * MathF.PI / 180f);
+        part.transform.localPosition = Vector3.Transform(position, tiltX ? Quaternion.Identity : turn);
+        part.transform.localRotation = turn;
+        part.transform.localScale = scale;
+        part.AddComponent<MeshFilter>().sharedMesh = mesh;
+        part.AddComponent<MeshRenderer>().sharedMaterial = new Material(color);
     }
 
     private static CreativePreset Preset(Color skyTop, Color horizon, Color sea, Color building, Color ground, Color? fog, bool buildings, bool hasSea, Color shadow) => new()

@@ -7,8 +7,9 @@ using QorvexUtils;
 namespace Game.Scripts.Controllers;
 
 /// <summary>
-/// The recording tools' scene dresser: swaps the sky, sea, buildings and fog from its presets and the walls' colours
-/// from its pairs, on keys, and keeps the dressing when the next level loads.
+/// The recording tools' scene dresser: swaps the sky, sea, buildings and fog from its presets, the walls' colours
+/// from its pairs and the thrown blade's look from its cutters, on keys, and keeps the dressing when the next level
+/// loads.
 /// </summary>
 public sealed class CreativeController : Behaviour
 {
@@ -17,6 +18,9 @@ public sealed class CreativeController : Behaviour
     public List<CreativePreset> _presetList = new();
 
     public List<ColorDatas> _wallColors = new();
+
+    /// <summary>The blade looks the cutter key steps through; after the last one the blade shows the skin again.</summary>
+    public List<CreativeCutter> _cutterList = new();
 
     public GameObject? _scenery;
 
@@ -34,6 +38,14 @@ public sealed class CreativeController : Behaviour
     public KeyCode _presetKeyCode = KeyCode.P;
 
     public KeyCode _changeWallColorKeyCode = KeyCode.C;
+
+    public KeyCode _cutterKeyCode = KeyCode.B;
+
+    /// <summary>The name of the copy of a cutter's look under a blade's spinning model, so the next one replaces it.</summary>
+    public string _cutterLayerString = "Cutter";
+
+    /// <summary>The cutter shown on the blades, or -1 while they show the player's skin.</summary>
+    public int _cutterIndex = -1;
 
     public int _presetIndex;
 
@@ -56,6 +68,9 @@ public sealed class CreativeController : Behaviour
 
     /// <summary>The wall colour pair in use, or null before the walls were changed.</summary>
     public ColorDatas? CurrentWallColors => _wallsChanged && _wallColors.Count > 0 ? _wallColors[_currentIndex % _wallColors.Count] : null;
+
+    /// <summary>The cutter shown on the blades, or null while they show the player's skin.</summary>
+    public CreativeCutter? CurrentCutter => _cutterIndex >= 0 && _cutterIndex < _cutterList.Count ? _cutterList[_cutterIndex] : null;
 
     public void UpdateIndex() => _presetIndex = _presetIndex + 1 >= _presetList.Count ? 0 : _presetIndex + 1;
 
@@ -171,6 +186,19 @@ public sealed class CreativeController : Behaviour
         PaintWalls(_wallColors[_currentIndex % _wallColors.Count]);
     }
 
+    /// <summary>The next cutter on every blade, or the skin again after the last one.</summary>
+    public void ChangeCutter()
+    {
+        if (_cutterList.Count == 0)
+        {
+            _log.Warning("No cutters are configured.", nameof(ChangeCutter));
+            return;
+        }
+
+        _cutterIndex = _cutterIndex + 1 >= _cutterList.Count ? -1 : _cutterIndex + 1;
+        DressBlades();
+    }
+
     protected override void OnEnable() => InGameController.GameStarted += _onGameStarted;
 
     protected override void OnDisable() => InGameController.GameStarted -= _onGameStarted;
@@ -190,6 +218,11 @@ public sealed class CreativeController : Behaviour
         if (Input.GetKeyDown(_changeWallColorKeyCode))
         {
             ChangeWallColor();
+        }
+
+        if (Input.GetKeyDown(_cutterKeyCode))
+        {
+            ChangeCutter();
         }
     }
 
@@ -235,13 +268,52 @@ public sealed class CreativeController : Behaviour
         }
     }
 
-    // A level sets its own sky when it starts: the dressing is put back over it, and the new level's walls painted.
+    // Each blade's skin models are hidden under a copy of the cutter's look, which spins with them; without a
+    // cutter the copy goes and the equipped skin comes back.
+    private void DressBlades()
+    {
+        var cutter = CurrentCutter;
+        var blades = FindObjectsOfType<BallModelController>();
+        for (var i = 0; i < blades.Count; i++)
+        {
+            var blade = blades[i];
+            if (blade.Model is not { } model)
+            {
+                continue;
+            }
+
+            if (model.Find(_cutterLayerString) is { } old)
+            {
+                old.SetParent(null);
+                Destroy(old.gameObject);
+            }
+
+            if (cutter?._model is not { } look)
+            {
+                blade.ChangeBallModel(PlayerData.SelectedBallSkin);
+                continue;
+            }
+
+            blade.ActiveModel?.SetActive(false);
+            var copy = Instantiate(look, model);
+            copy.name = _cutterLayerString;
+            copy.SetActive(true);
+        }
+    }
+
+    // A level sets its own sky when it starts: the dressing is put back over it, the new level's walls painted and
+    // its blade given the cutter.
     private void OnGameStarted()
     {
         ApplyPreset();
         if ((CurrentWallColors ?? CurrentPreset?._walls) is { } colors)
         {
             PaintWalls(colors);
+        }
+
+        if (CurrentCutter is not null)
+        {
+            DressBlades();
         }
     }
 }

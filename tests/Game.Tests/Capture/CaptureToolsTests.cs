@@ -1,5 +1,6 @@
 using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
+using Game.Scripts.Data;
 using Game.Scripts.Views.Builders;
 using Game.Tests.Session;
 using Platform;
@@ -66,6 +67,40 @@ public sealed class CaptureToolsTests
     }
 
     [Fact]
+    public void TheCutterKey_StepsTheBladeThroughEveryCutter_ThenBackToTheSkin_AndTheNextLevelKeepsIt()
+    {
+        using var session = StartedWithTools(out var creative);
+        Assert.Equal(new[] { CutterType.RollerBlade, CutterType.SpikedBall, CutterType.AxeTilted }, creative._cutterList.Select(c => c.cutterType));
+        var blade = session.Level.GetComponentInChildren<BallModelController>()!;
+        var skin = blade.ActiveModel!;
+
+        for (var press = 0; press < creative._cutterList.Count; press++)
+        {
+            Press(session, KeyCode.B);
+            Assert.Equal(press, creative._cutterIndex);
+            var looks = CutterLooks(blade, creative);
+            var look = Assert.Single(looks);
+            Assert.True(look.activeInHierarchy);
+            Assert.Equal(creative._cutterList[press]._model!.GetComponentsInChildren<MeshFilter>(true).Select(f => f.sharedMesh), look.GetComponentsInChildren<MeshFilter>().Select(f => f.sharedMesh));
+            Assert.Null(blade.ActiveModel);
+        }
+
+        Press(session, KeyCode.B);
+        Assert.Equal(-1, creative._cutterIndex);
+        Assert.Empty(CutterLooks(blade, creative));
+        Assert.Same(skin, blade.ActiveModel);
+
+        Press(session, KeyCode.B);
+        Press(session, KeyCode.B);
+        session.WinThroughDone();
+        var next = session.Level.GetComponentInChildren<BallModelController>()!;
+        Assert.NotSame(blade, next);
+        var kept = Assert.Single(CutterLooks(next, creative));
+        Assert.Equal(creative._cutterList[1]._model!.GetComponentInChildren<MeshFilter>(true)!.sharedMesh, kept.GetComponentInChildren<MeshFilter>()!.sharedMesh);
+        Assert.Null(next.ActiveModel);
+    }
+
+    [Fact]
     public void Slowmo_RunsTheGameAtAQuarter_AndItsKeyTogglesIt()
     {
         using var session = StartedWithTools(out _);
@@ -112,6 +147,22 @@ public sealed class CaptureToolsTests
 
         cursor.gameObject.SetActive(false);
         Assert.True(Cursor.visible);
+    }
+
+    // The copies of cutter looks under a blade's spinning model that are still attached (a replaced one is detached at once).
+    private static List<GameObject> CutterLooks(BallModelController blade, CreativeController creative)
+    {
+        var looks = new List<GameObject>();
+        var model = blade.Model!;
+        for (var i = 0; i < model.childCount; i++)
+        {
+            if (model.GetChild(i).gameObject.name == creative._cutterLayerString)
+            {
+                looks.Add(model.GetChild(i).gameObject);
+            }
+        }
+
+        return looks;
     }
 
     private static bool[] Shown(GameObject[] pictures) => pictures.Select(p => p.activeSelf).ToArray();

@@ -51,7 +51,8 @@ public static class InGamePanelBuilder
 
         var stars = Node("Star Progress", root, Top.Sized(560, 70));
         panel._starProgress = stars.gameObject;
-        Slot(layout, stars, Top.Sized(560, 70).Offset(0, -185), TopLeft.Sized(560, 70).Offset(70, -330));
+        // In the narrowest tall window (1080 units) the bar ends short of the coin pill beside it.
+        Slot(layout, stars, Top.Sized(480, 70).Offset(-24, -185), TopLeft.Sized(560, 70).Offset(70, -330));
 
         var keys = BuildKeys(root);
         panel._collectedKeyPanel = keys;
