@@ -84,7 +84,7 @@ public sealed class ConsoleBench : IBenchmark
 
     private static void MeasureWindow(BenchReport report, string save)
     {
-        using var host = new WindowHost(new HostOptions { Replay = InputRecording.Parse(new StringReader(string.Empty), "none"), Seed = HeadlessHost.DefaultSeed });
+        using var host = new WindowHost(new HostOptions { Replay = InputRecording.Parse(new StringReader(string.Empty), "none"), Seed = HeadlessHost.DefaultSeed, Audio = false });
         PlayerPrefs.Open(save);
         try
         {

@@ -105,7 +105,7 @@ public sealed class RenderBench : IBenchmark
     {
         var results = new List<Comparison>();
         var notes = new List<string>();
-        using (var host = new WindowHost(new HostOptions { Replay = NoInput(), Seed = HeadlessHost.DefaultSeed }))
+        using (var host = new WindowHost(new HostOptions { Replay = NoInput(), Seed = HeadlessHost.DefaultSeed, Audio = false }))
         {
             PlayerPrefs.Open(save);
             try
@@ -170,7 +170,7 @@ public sealed class RenderBench : IBenchmark
     {
         var results = new List<Comparison>();
         var startup = Stopwatch.StartNew();
-        using (var host = new WindowHost(new HostOptions { Replay = NoInput() }))
+        using (var host = new WindowHost(new HostOptions { Replay = NoInput(), Audio = false }))
         {
             DemoScene.Build();
             host.Step();

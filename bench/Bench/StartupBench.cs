@@ -90,7 +90,7 @@ public sealed partial class StartupBench : IBenchmark
             start.ArgumentList.Add(game);
         }
 
-        foreach (var arg in new[] { "--debug", "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture), "--data", data })
+        foreach (var arg in new[] { "--debug", "--audio", "off", "--frames", FrameLimit.ToString(CultureInfo.InvariantCulture), "--data", data })
         {
             start.ArgumentList.Add(arg);
         }

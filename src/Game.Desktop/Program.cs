@@ -161,6 +161,7 @@ public static class Program
             Replay = replay,
             Seed = seed,
             MsaaSamples = options.Msaa,
+            Audio = options.Audio,
             Width = options.Size?.Width ?? Screen.DefaultWidth,
             Height = options.Size?.Height ?? Screen.DefaultHeight,
         });

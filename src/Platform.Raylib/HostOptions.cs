@@ -29,6 +29,9 @@ public sealed class HostOptions
     /// </summary>
     public int? MsaaSamples { get; init; }
 
+    /// <summary>False: no sound device is opened (the game runs silent).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>The step of a replay (and the frame rate the window aims for otherwise).</summary>
     public const float FixedStep = InputRecording.FrameStep;
 }

@@ -25,7 +25,7 @@ public sealed class WindowHost : IDisposable
     private bool _cursorVisible = true;
     private readonly DrawSystem _draw;
     private SceneRenderer? _renderer;
-    private readonly RaylibAudio? _audio;
+    private RaylibAudio? _audio;
     private readonly InputRecorder? _recorder;
     private RenderTexture2D _sceneTarget;
     private (int Width, int Height) _refusedTarget;
@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         DebugConsole.FontFile = FontCache.RegularPath;
         DebugConsole.FontSize = MathF.Round(DebugConsole.StandardFontSize * Dpi() / Screen.DefaultDpi);
         DebugConsole.Install();
-        _audio = RaylibAudio.TryOpen();
+        _audio = options.Audio ? RaylibAudio.TryOpen() : null;
         AudioOutput.current = _audio;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight(), Dpi());
         Runner = new Runner(options.Replay is null ? _clock : _replayClock);
@@ -184,7 +184,7 @@ public sealed class WindowHost : IDisposable
             _clock.Skip(spent - HostOptions.FixedStep);
         }
 
-        _audio?.Update();
+        UpdateAudio();
         Frames++;
         if (Frames == 1)
         {
@@ -212,6 +212,24 @@ public sealed class WindowHost : IDisposable
         RenderTargets.UnloadAll();
         CloseWindow();
         Runner.ResetEngine();
+    }
+
+    private void UpdateAudio()
+    {
+        if (_audio is null)
+        {
+            return;
+        }
+
+        if (!_audio.Paced())
+        {
+            AudioOutput.current = null;
+            _audio.Dispose();
+            _audio = null;
+            return;
+        }
+
+        _audio.Update();
     }
 
     private static void OpenWindow(int width, int height, int samples)
