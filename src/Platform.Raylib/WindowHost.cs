@@ -120,7 +120,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
-        SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        // A replay runs on its own clock, so it need not wait for the real one: each frame follows the last at once.
+        SetTargetFPS(_options.Replay is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         while (true)
         {
             var closing = WindowShouldClose();
@@ -379,7 +380,8 @@ public sealed class WindowHost : IDisposable
 
     private void ApplyVSync()
     {
-        if (Screen.vSync == _vSync)
+        // Nor does it wait for the display.
+        if (Screen.vSync == _vSync || _options.Replay is not null)
         {
             return;
         }
