@@ -189,9 +189,13 @@ public sealed class WindowHost : IDisposable
         Frames++;
         if (Frames == 1)
         {
+            LogFirstFrame();
             FirstFrameDrawn?.Invoke();
         }
     }
+
+    /// <summary>The fixed start of the information line logged once the first frame is drawn; the start-up benchmark waits for it.</summary>
+    public const string FirstFramePrefix = "BladePop: the first frame is drawn";
 
     public void Dispose()
     {
@@ -213,6 +217,16 @@ public sealed class WindowHost : IDisposable
         RenderTargets.UnloadAll();
         CloseWindow();
         Runner.ResetEngine();
+    }
+
+    private static void LogFirstFrame()
+    {
+        if (Log.IsEnabled(LogSeverity.Info))
+        {
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{FirstFramePrefix} {sinceStart.TotalMilliseconds:0} ms after the process started (fonts {FontCache.LoadedSizes()})"));
+        }
     }
 
     private void UpdateAudio()
@@ -276,6 +290,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
+        RenderPasses.BeginFrame();
         renderer.DrawTextureCameras();
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -293,6 +308,7 @@ public sealed class WindowHost : IDisposable
             // Render textures are stored bottom-up: a negative source height turns the picture the right way.
             var scene = _sceneTarget.Texture;
             DrawTexturePro(scene, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            RenderPasses.End(RenderPass.SceneBlit);
         }
         else
         {
@@ -300,7 +316,9 @@ public sealed class WindowHost : IDisposable
         }
 
         UiRenderer.Draw();
+        RenderPasses.End(RenderPass.Ui);
         ConsoleRenderer.Draw();
+        RenderPasses.End(RenderPass.Console);
         if (capture && _options.ScreenshotPath is { } path)
         {
             SaveScreenshot(path);
@@ -310,6 +328,7 @@ public sealed class WindowHost : IDisposable
         var swap = Stopwatch.GetTimestamp();
         EndDrawing();
         FrameTimes.AddIdle(Stopwatch.GetTimestamp() - swap);
+        RenderPasses.EndUnfinished(RenderPass.Swap);
     }
 
     /// <summary>
