@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Game.Composition;
 using Game.Scripts.Behaviours;
 using Game.Scripts.Controllers;
@@ -21,7 +22,7 @@ namespace Bench;
 /// draws a block of frames, then the peer draws those frames, in turn. CPU time is the whole process's (the
 /// software rasteriser's threads included), wall time the frame's. Then a pass-by-pass split of the game's frame.
 /// </summary>
-public sealed class PeerBench : IBenchmark
+public sealed partial class PeerBench : IBenchmark
 {
     private const int Runs = 5;
     private const int Blocks = 4;
@@ -62,6 +63,10 @@ public sealed class PeerBench : IBenchmark
         var gameCpu = new List<double>();
         var gameWall = new List<double>();
         var peerCpu = new List<double>();
+        var gamePhysics = new List<double>();
+        var gameMainCpu = new List<double>();
+        var peerMainCpu = new List<double>();
+        var gameUpdate = new List<double>();
         var peerWall = new List<double>();
         var passes = new double[RenderPasses.Count];
         var passFrames = 0;
@@ -122,6 +127,10 @@ public sealed class PeerBench : IBenchmark
                         continue;
                     }
 
+                    gamePhysics.Add(g.Physics);
+                    gameMainCpu.Add(g.Main);
+                    peerMainCpu.Add(pr.Main);
+                    gameUpdate.Add(g.Update);
                     gameCpu.Add(g.Cpu);
                     gameWall.Add(g.Wall);
                     peerCpu.Add(pr.Cpu);
@@ -139,9 +148,13 @@ public sealed class PeerBench : IBenchmark
         report.Note($"{what}, blade in flight, {Runs} runs (min / median / max of the runs):");
         report.Note($"  content per frame: {content}");
         Spread(report, "  CPU per frame, game (all threads)", gameCpu, "ms");
+        Spread(report, "    of which the main thread (mean)", gameMainCpu, "ms");
         Spread(report, "  CPU per frame, peer", peerCpu, "ms");
+        Spread(report, "    of which the main thread (mean)", peerMainCpu, "ms");
         Spread(report, "  ratio game / peer, CPU", cpu, "×");
         Spread(report, "  wall per frame, game", gameWall, "ms");
+        Spread(report, "    of which physics steps (mean)", gamePhysics, "ms");
+        Spread(report, "    of which input and update phases (mean)", gameUpdate, "ms");
         Spread(report, "  wall per frame, peer", peerWall, "ms");
         Spread(report, "  ratio game / peer, wall", wall, "×");
         report.Note($"  the game's frame pass by pass ({passFrames} frames, each pass finished before the next; ms per frame):");
@@ -165,8 +178,9 @@ public sealed class PeerBench : IBenchmark
     }
 
     /// <summary>Blocks of the game's frames, each followed by the peer drawing the same frames; per-frame medians of the blocks.</summary>
-    private static ((double Cpu, double Wall) Game, (double Cpu, double Wall) Peer, string Content) Compare(WindowHost host, PeerScene peer, PeerFrames converter)
+    private static ((double Cpu, double Wall, double Physics, double Update, double Main) Game, (double Cpu, double Wall, double Main) Peer, string Content) Compare(WindowHost host, PeerScene peer, PeerFrames converter)
     {
+        double physics = 0, update = 0, gameMain = 0, peerMain = 0;
         var gameCpu = new double[Blocks];
         var gameWall = new double[Blocks];
         var peerCpu = new double[Blocks];
@@ -182,10 +196,14 @@ public sealed class PeerBench : IBenchmark
             for (var i = 0; i < BlockFrames; i++)
             {
                 var cpu = Environment.CpuUsage.TotalTime;
+                var main = ThreadCpuMs();
                 var start = Stopwatch.GetTimestamp();
                 host.Step();
                 spentWall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                gameMain += ThreadCpuMs() - main;
                 spentCpu += (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds;
+                physics += FrameTimes.Latest(FrameTimes.Physics);
+                update += FrameTimes.Latest(FrameTimes.Update);
                 frames[i] = converter.Take();
             }
 
@@ -197,9 +215,11 @@ public sealed class PeerBench : IBenchmark
             for (var i = 0; i < BlockFrames; i++)
             {
                 var cpu = Environment.CpuUsage.TotalTime;
+                var main = ThreadCpuMs();
                 var start = Stopwatch.GetTimestamp();
                 peer.Frame(frames[i]);
                 spentWall += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                peerMain += ThreadCpuMs() - main;
                 spentCpu += (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds;
             }
 
@@ -207,7 +227,8 @@ public sealed class PeerBench : IBenchmark
             peerWall[block] = spentWall / BlockFrames;
         }
 
-        return ((Median(gameCpu), Median(gameWall)), (Median(peerCpu), Median(peerWall)), content);
+        var n = Blocks * BlockFrames;
+        return ((Median(gameCpu), Median(gameWall), physics / n, update / n, gameMain / n), (Median(peerCpu), Median(peerWall), peerMain / n), content);
     }
 
     /// <summary>The peer's frames drawn with the driver finished after each part; milliseconds per frame by part.</summary>
@@ -244,6 +265,25 @@ public sealed class PeerBench : IBenchmark
 
         return ms;
     }
+
+    /// <summary>CPU time of the calling thread, in milliseconds.</summary>
+    private static double ThreadCpuMs()
+    {
+        ClockGetTime(ThreadCpuClock, out var t);
+        return (t.Seconds * 1000.0) + (t.Nanoseconds / 1e6);
+    }
+
+    private const int ThreadCpuClock = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
 
     private static void Spread(BenchReport report, string label, List<double> values, string unit)
     {

@@ -89,7 +89,8 @@ public sealed class Options
           --data DIR          keep the save game and logs in DIR
           --record FILE       write the pointer and key events of this run to FILE
           --replay FILE       play the events of FILE instead of the mouse and keyboard,
-                              on a fixed 1/60 s step with its seed (the same run every time)
+                              on a fixed 1/60 s step with its seed (the same run every time),
+                              each frame drawn at once (at 60 a second with a live backend)
           --seed N            start the random numbers from seed N (default: a fresh seed,
                               or the replay's)
           --state-hash        print a hash of the final objects and save game at exit

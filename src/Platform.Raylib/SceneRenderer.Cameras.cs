@@ -110,7 +110,13 @@ internal sealed partial class SceneRenderer
     {
         var (top, horizon, bottom) = RenderSettings.SkyColors();
         var mid = (int)(height * 0.62f);
-        ClearBackground(ToRl(horizon));
+
+        // The two gradients cover every pixel: only depth needs clearing under them.
+        if (!TryClearDepth())
+        {
+            ClearBackground(ToRl(horizon));
+        }
+
         DrawRectangleGradientV(0, 0, width, mid, ToRl(top), ToRl(horizon));
         DrawRectangleGradientV(0, mid, width, height - mid, ToRl(horizon), ToRl(bottom));
         Rlgl.DrawRenderBatchActive();

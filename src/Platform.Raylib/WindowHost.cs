@@ -121,7 +121,7 @@ public sealed class WindowHost : IDisposable
     public void Run()
     {
         // A replay runs on its own clock, so it need not wait for the real one: each frame follows the last at once.
-        SetTargetFPS(_options.Replay is not null ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        SetTargetFPS(Unpaced ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         while (true)
         {
             var closing = WindowShouldClose();
@@ -397,10 +397,12 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private bool Unpaced => _options.Replay is not null && !_options.PaceReplay;
+
     private void ApplyVSync()
     {
         // Nor does it wait for the display.
-        if (Screen.vSync == _vSync || _options.Replay is not null)
+        if (Screen.vSync == _vSync || Unpaced)
         {
             return;
         }
