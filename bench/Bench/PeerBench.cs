@@ -65,6 +65,10 @@ public sealed partial class PeerBench : IBenchmark
         var peerCpu = new List<double>();
         var gamePhysics = new List<double>();
         var gameMainCpu = new List<double>();
+        var gameRasterCpu = new List<double>();
+        var peerRasterCpu = new List<double>();
+        var gameOtherCpu = new List<double>();
+        var peerOtherCpu = new List<double>();
         var peerMainCpu = new List<double>();
         var gameUpdate = new List<double>();
         var peerWall = new List<double>();
@@ -130,6 +134,10 @@ public sealed partial class PeerBench : IBenchmark
                     gamePhysics.Add(g.Physics);
                     gameMainCpu.Add(g.Main);
                     peerMainCpu.Add(pr.Main);
+                    gameRasterCpu.Add(g.Raster);
+                    peerRasterCpu.Add(pr.Raster);
+                    gameOtherCpu.Add(g.Other);
+                    peerOtherCpu.Add(pr.Other);
                     gameUpdate.Add(g.Update);
                     gameCpu.Add(g.Cpu);
                     gameWall.Add(g.Wall);
@@ -149,8 +157,12 @@ public sealed partial class PeerBench : IBenchmark
         report.Note($"  content per frame: {content}");
         Spread(report, "  CPU per frame, game (all threads)", gameCpu, "ms");
         Spread(report, "    of which the main thread (mean)", gameMainCpu, "ms");
+        Spread(report, "    of which the rasteriser's threads (mean)", gameRasterCpu, "ms");
+        Spread(report, "    of which any other thread (mean)", gameOtherCpu, "ms");
         Spread(report, "  CPU per frame, peer", peerCpu, "ms");
         Spread(report, "    of which the main thread (mean)", peerMainCpu, "ms");
+        Spread(report, "    of which the rasteriser's threads (mean)", peerRasterCpu, "ms");
+        Spread(report, "    of which any other thread (mean)", peerOtherCpu, "ms");
         Spread(report, "  ratio game / peer, CPU", cpu, "×");
         Spread(report, "  wall per frame, game", gameWall, "ms");
         Spread(report, "    of which physics steps (mean)", gamePhysics, "ms");
@@ -178,9 +190,10 @@ public sealed partial class PeerBench : IBenchmark
     }
 
     /// <summary>Blocks of the game's frames, each followed by the peer drawing the same frames; per-frame medians of the blocks.</summary>
-    private static ((double Cpu, double Wall, double Physics, double Update, double Main) Game, (double Cpu, double Wall, double Main) Peer, string Content) Compare(WindowHost host, PeerScene peer, PeerFrames converter)
+    private static ((double Cpu, double Wall, double Physics, double Update, double Main, double Raster, double Other) Game, (double Cpu, double Wall, double Main, double Raster, double Other) Peer, string Content) Compare(WindowHost host, PeerScene peer, PeerFrames converter)
     {
         double physics = 0, update = 0, gameMain = 0, peerMain = 0;
+        double gameRaster = 0, peerRaster = 0, gameTotal = 0, peerTotal = 0;
         var gameCpu = new double[Blocks];
         var gameWall = new double[Blocks];
         var peerCpu = new double[Blocks];
@@ -193,6 +206,7 @@ public sealed partial class PeerBench : IBenchmark
             GC.Collect();
             GC.WaitForPendingFinalizers();
             double spentCpu = 0, spentWall = 0;
+            var raster = RasterCpuMs();
             for (var i = 0; i < BlockFrames; i++)
             {
                 var cpu = Environment.CpuUsage.TotalTime;
@@ -207,11 +221,14 @@ public sealed partial class PeerBench : IBenchmark
                 frames[i] = converter.Take();
             }
 
+            gameRaster += RasterCpuMs() - raster;
+            gameTotal += spentCpu;
             gameCpu[block] = spentCpu / BlockFrames;
             gameWall[block] = spentWall / BlockFrames;
             content = PeerFrames.Describe(frames[BlockFrames / 2]);
             spentCpu = 0;
             spentWall = 0;
+            raster = RasterCpuMs();
             for (var i = 0; i < BlockFrames; i++)
             {
                 var cpu = Environment.CpuUsage.TotalTime;
@@ -223,12 +240,15 @@ public sealed partial class PeerBench : IBenchmark
                 spentCpu += (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds;
             }
 
+            peerRaster += RasterCpuMs() - raster;
+            peerTotal += spentCpu;
             peerCpu[block] = spentCpu / BlockFrames;
             peerWall[block] = spentWall / BlockFrames;
         }
 
         var n = Blocks * BlockFrames;
-        return ((Median(gameCpu), Median(gameWall), physics / n, update / n, gameMain / n), (Median(peerCpu), Median(peerWall), peerMain / n), content);
+        return ((Median(gameCpu), Median(gameWall), physics / n, update / n, gameMain / n, gameRaster / n, (gameTotal - gameMain - gameRaster) / n),
+            (Median(peerCpu), Median(peerWall), peerMain / n, peerRaster / n, (peerTotal - peerMain - peerRaster) / n), content);
     }
 
     /// <summary>The peer's frames drawn with the driver finished after each part; milliseconds per frame by part.</summary>
@@ -274,6 +294,36 @@ public sealed partial class PeerBench : IBenchmark
     }
 
     private const int ThreadCpuClock = 3;
+
+    /// <summary>CPU time so far of the software rasteriser's worker threads (Mesa names them llvmpipe-N), in milliseconds.</summary>
+    private static double RasterCpuMs()
+    {
+        long ticks = 0;
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                if (!File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                // After the name in parentheses: state is field 3, user and system time fields 14 and 15.
+                var stat = File.ReadAllText(Path.Combine(task, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                ticks += long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+            }
+            catch (IOException)
+            {
+                // A thread that ended meanwhile.
+            }
+        }
+
+        return ticks * 1000.0 / ClockTicksPerSecond;
+    }
+
+    // The kernel's USER_HZ, 100 on Linux.
+    private const double ClockTicksPerSecond = 100;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
