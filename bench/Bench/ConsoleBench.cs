@@ -125,7 +125,7 @@ public sealed class ConsoleBench : IBenchmark
     /// Seconds per frame of Dear ImGui alone, in a context of its own with the default font: one window the
     /// console's size filled with lines of text until its draw list has about <paramref name="vertices"/> vertices.
     /// </summary>
-    private static (double Seconds, int Vertices) ImGuiFloor(int vertices)
+    private static unsafe (double Seconds, int Vertices) ImGuiFloor(int vertices)
     {
         const string Line = "Coins 1000  Level 9  Remote setting: a value  Scene: Canvas/Panel/Button";
         var console = ImGui.GetCurrentContext();
@@ -134,6 +134,9 @@ public sealed class ConsoleBench : IBenchmark
         {
             ImGui.SetCurrentContext(context);
             var io = ImGui.GetIO();
+
+            // Nothing is written to disk, as in the console's own context.
+            io.NativePtr->IniFilename = null;
             io.Fonts.AddFontDefault();
             io.Fonts.GetTexDataAsRGBA32(out IntPtr _, out _, out _);
             io.DisplaySize = new Vector2(540, 960);

@@ -262,7 +262,7 @@ public sealed class Options
             throw new ArgumentException("--msaa sets the window's anti-aliasing; it cannot be used with --headless");
         }
 
-        if (o.Headless && args.AsSpan().Contains("--audio"))
+        if (o.Headless && given.Contains("--audio"))
         {
             throw new ArgumentException("--audio chooses the window's sound device; it cannot be used with --headless");
         }

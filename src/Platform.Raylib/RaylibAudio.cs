@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private const double ProbeSeconds = 0.5;
     private const double PacedFramesPerSecond = 4 * 192_000;
 
-    private static long s_mixedFrames;
+    private static long _mixedFrames;
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
@@ -48,7 +48,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         var audio = new RaylibAudio();
         Raylib_cs.Raylib.SetMasterVolume(AudioListener.volume);
-        Interlocked.Exchange(ref s_mixedFrames, 0);
+        Interlocked.Exchange(ref _mixedFrames, 0);
         AttachAudioMixedProcessor(&CountMixed);
         audio._probeStart = Stopwatch.GetTimestamp();
         audio._probing = true;
@@ -74,7 +74,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         _probing = false;
         DetachAudioMixedProcessor(&CountMixed);
-        var rate = Interlocked.Read(ref s_mixedFrames) / elapsed;
+        var rate = Interlocked.Read(ref _mixedFrames) / elapsed;
         if (rate <= PacedFramesPerSecond)
         {
             return true;
@@ -86,7 +86,7 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     // Runs on the audio thread for every mixed block.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref s_mixedFrames, frames);
+    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref _mixedFrames, frames);
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
