@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Numerics;
+using ImGuiNET;
 using Game.Composition;
 using Game.Scripts.Data;
 using Platform;
@@ -70,6 +72,8 @@ public sealed class ConsoleBench : IBenchmark
         var (_, closedBytes) = BenchReport.Measure(Frames, () => host.Step(1), warmup: 0);
         DebugConsole.Open();
         var (_, openBytes) = BenchReport.Measure(Frames, () => host.Step(1), warmup: Frames);
+        var vertices = ImGui.GetDrawData().TotalVtxCount;
+        var (floor, floorVertices) = ImGuiFloor(vertices);
         DebugConsole.Close();
         closed /= Blocks * HeadlessBlockFrames;
         open /= Blocks * HeadlessBlockFrames;
@@ -77,6 +81,8 @@ public sealed class ConsoleBench : IBenchmark
         report.Figure("headless frame, console closed", closed * 1e6, "µs");
         report.Figure("headless frame, console open", open * 1e6, "µs");
         report.Figure("headless: console open costs per frame", (open - closed) * 1e6, "µs");
+        report.Figure($"floor: a bare Dear ImGui frame, one window of text, {floorVertices} vertices (the console's: {vertices})", floor * 1e6, "µs");
+        report.Figure("headless: console open costs / the floor", (open - closed) / floor, "×");
         report.Figure("allocated per frame, console closed", closedBytes, "bytes");
         report.Figure("allocated per frame, console open", openBytes, "bytes");
         PlayerPrefs.Close();
@@ -84,7 +90,7 @@ public sealed class ConsoleBench : IBenchmark
 
     private static void MeasureWindow(BenchReport report, string save)
     {
-        using var host = new WindowHost(new HostOptions { Replay = InputRecording.Parse(new StringReader(string.Empty), "none"), Seed = HeadlessHost.DefaultSeed });
+        using var host = new WindowHost(new HostOptions { Replay = InputRecording.Parse(new StringReader(string.Empty), "none"), Seed = HeadlessHost.DefaultSeed, Audio = false });
         PlayerPrefs.Open(save);
         try
         {
@@ -112,6 +118,60 @@ public sealed class ConsoleBench : IBenchmark
         finally
         {
             PlayerPrefs.Close();
+        }
+    }
+
+    /// <summary>
+    /// Seconds per frame of Dear ImGui alone, in a context of its own with the default font: one window the
+    /// console's size filled with lines of text until its draw list has about <paramref name="vertices"/> vertices.
+    /// </summary>
+    private static unsafe (double Seconds, int Vertices) ImGuiFloor(int vertices)
+    {
+        const string Line = "Coins 1000  Level 9  Remote setting: a value  Scene: Canvas/Panel/Button";
+        var console = ImGui.GetCurrentContext();
+        var context = ImGui.CreateContext();
+        try
+        {
+            ImGui.SetCurrentContext(context);
+            var io = ImGui.GetIO();
+
+            // Nothing is written to disk, as in the console's own context.
+            io.NativePtr->IniFilename = null;
+            io.Fonts.AddFontDefault();
+            io.Fonts.GetTexDataAsRGBA32(out IntPtr _, out _, out _);
+            io.DisplaySize = new Vector2(540, 960);
+            io.DeltaTime = 1f / 60;
+            var lines = 1;
+            void Frame()
+            {
+                ImGui.NewFrame();
+                ImGui.SetNextWindowPos(new Vector2(16, 16));
+                ImGui.SetNextWindowSize(new Vector2(508, 928));
+                ImGui.Begin("floor");
+                for (var i = 0; i < lines; i++)
+                {
+                    ImGui.TextUnformatted(Line);
+                }
+
+                ImGui.End();
+                ImGui.Render();
+            }
+
+            // Lines until the vertex count matches: each line's glyphs are four vertices apiece.
+            for (var round = 0; round < 4; round++)
+            {
+                Frame();
+                var made = ImGui.GetDrawData().TotalVtxCount;
+                lines = Math.Max(1, (int)Math.Round(lines * (double)vertices / Math.Max(made, 1)));
+            }
+
+            var (seconds, _) = BenchReport.Measure(Frames, Frame);
+            return (seconds, ImGui.GetDrawData().TotalVtxCount);
+        }
+        finally
+        {
+            ImGui.DestroyContext(context);
+            ImGui.SetCurrentContext(console);
         }
     }
 

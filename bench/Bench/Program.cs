@@ -3,6 +3,11 @@ using Bench;
 using Platform.Logging;
 
 // A plain harness: every IBenchmark in this assembly, or the ones named on the command line.
+if (args.Length > 0 && args[0] == "--bare-window")
+{
+    return BareWindow.Run(args[1..]);
+}
+
 Log.ConsoleEnabled = false;
 var all = new List<IBenchmark>();
 foreach (var type in Assembly.GetExecutingAssembly().GetTypes())

@@ -26,7 +26,7 @@ namespace Bench;
 /// </summary>
 public sealed class RenderBench : IBenchmark
 {
-    private const int ReferenceLevel = 9;
+    internal const int ReferenceLevel = 9;
     private const int Runs = 5;
     private const int Blocks = 4;
     private const int BlockFrames = 30;
@@ -39,7 +39,7 @@ public sealed class RenderBench : IBenchmark
     private const int PullMoves = 12;
 
     // The arena: the level's balloons replaced by this many copies of them side by side on a grid about where they are.
-    private const int ArenaBalloons = 100;
+    internal const int ArenaBalloons = 100;
     private const int ArenaColumns = 10;
 
     // Balloons side by side, their trigger spheres just touching.
@@ -81,7 +81,7 @@ public sealed class RenderBench : IBenchmark
         }
     }
 
-    private static void WriteSave(string path)
+    internal static void WriteSave(string path)
     {
         using var host = new HeadlessHost();
         PlayerPrefs.Open(path);
@@ -105,7 +105,7 @@ public sealed class RenderBench : IBenchmark
     {
         var results = new List<Comparison>();
         var notes = new List<string>();
-        using (var host = new WindowHost(new HostOptions { Replay = NoInput(), Seed = HeadlessHost.DefaultSeed }))
+        using (var host = new WindowHost(new HostOptions { Replay = NoInput(), Seed = HeadlessHost.DefaultSeed, Audio = false }))
         {
             PlayerPrefs.Open(save);
             try
@@ -170,7 +170,7 @@ public sealed class RenderBench : IBenchmark
     {
         var results = new List<Comparison>();
         var startup = Stopwatch.StartNew();
-        using (var host = new WindowHost(new HostOptions { Replay = NoInput() }))
+        using (var host = new WindowHost(new HostOptions { Replay = NoInput(), Audio = false }))
         {
             DemoScene.Build();
             host.Step();
@@ -191,10 +191,10 @@ public sealed class RenderBench : IBenchmark
         Report(report, "demo scene", results);
     }
 
-    private static InputRecording NoInput() => InputRecording.Parse(new StringReader(string.Empty), "none");
+    internal static InputRecording NoInput() => InputRecording.Parse(new StringReader(string.Empty), "none");
 
     /// <summary>Steps until a level other than <paramref name="previous"/> shows on the in-game panel, then lets it settle.</summary>
-    private static LevelBehaviour WaitForLevel(WindowHost host, MainScene scene, LevelBehaviour? previous)
+    internal static LevelBehaviour WaitForLevel(WindowHost host, MainScene scene, LevelBehaviour? previous)
     {
         for (var i = 0; i < 1200; i++)
         {
@@ -217,7 +217,7 @@ public sealed class RenderBench : IBenchmark
 
     /// <summary>Lays <see cref="ArenaBalloons"/> copies of the level's balloons, their colours in turn, on a grid under
     /// the highest of those balloons, and takes the originals away; the level's own count then never reaches zero.</summary>
-    private static void FillArena(LevelBehaviour level)
+    internal static void FillArena(LevelBehaviour level)
     {
         var originals = level.GetComponentsInChildren<BalloonBehaviour>();
         if (originals.Length == 0)
@@ -251,7 +251,7 @@ public sealed class RenderBench : IBenchmark
         }
     }
 
-    private static int Standing(LevelBehaviour level)
+    internal static int Standing(LevelBehaviour level)
     {
         var standing = 0;
         foreach (var b in level.GetComponentsInChildren<BalloonBehaviour>())
@@ -263,7 +263,7 @@ public sealed class RenderBench : IBenchmark
     }
 
     /// <summary>A pull from the blade's rest and a release, then <see cref="Lead"/> frames of flight.</summary>
-    private static void Throw(WindowHost host, MainScene scene, LevelBehaviour level)
+    internal static void Throw(WindowHost host, MainScene scene, LevelBehaviour level)
     {
         var ball = level.GetComponentInChildren<BallController>() ?? throw new InvalidOperationException($"{level.gameObject.name} has no blade");
         var p = scene.MainCamera.WorldToScreenPoint(ball.transform.position);

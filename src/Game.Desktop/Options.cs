@@ -44,6 +44,9 @@ public sealed class Options
     /// <summary>The simulated ad network: <see cref="AdsOn"/>, <see cref="AdsTest"/> or <see cref="AdsOff"/>.</summary>
     public string Ads { get; private set; } = AdsOn;
 
+    /// <summary>False: no sound device is opened (<c>--audio off</c>).</summary>
+    public bool Audio { get; private set; } = true;
+
     public const string AdsOn = "on";
     public const string AdsOff = "off";
     public const string AdsTest = "test";
@@ -86,7 +89,8 @@ public sealed class Options
           --data DIR          keep the save game and logs in DIR
           --record FILE       write the pointer and key events of this run to FILE
           --replay FILE       play the events of FILE instead of the mouse and keyboard,
-                              on a fixed 1/60 s step with its seed (the same run every time)
+                              on a fixed 1/60 s step with its seed (the same run every time),
+                              each frame drawn at once (at 60 a second with a live backend)
           --seed N            start the random numbers from seed N (default: a fresh seed,
                               or the replay's)
           --state-hash        print a hash of the final objects and save game at exit
@@ -103,6 +107,9 @@ public sealed class Options
           --ads on|test|off   the simulated ad network: on (default, production keys and
                               the fill rates of content/Ads/SimulatedNetwork.json), test
                               (test keys: every request fills) or off (no ad is available)
+          --audio on|off      on (default): sound, when the device plays at its own pace
+                              (a null sink that would spin a core is closed at once);
+                              off: no sound device is opened (tests, benches, CI)
           --debug             also log debug and information lines, not only warnings and errors
           --capture           recording tools: a drawn cursor (K, L: picture; Space: system
                               cursor), P: scenery, C: wall colours, B: blade look,
@@ -223,6 +230,15 @@ public sealed class Options
                         ? ads
                         : throw new ArgumentException($"--ads is {AdsOn} (the simulated network, production keys), {AdsTest} (its test keys: every request fills) or {AdsOff} (no ad is ever available), not '{ads}'");
                     break;
+                case "--audio":
+                    var audio = Value(args, ref i);
+                    o.Audio = audio switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        _ => throw new ArgumentException($"--audio is on (sound when the device paces it) or off (no sound device), not '{audio}'"),
+                    };
+                    break;
                 case "--debug":
                     o.Debug = true;
                     break;
@@ -245,6 +261,11 @@ public sealed class Options
         if (o.Headless && o.Msaa is not null)
         {
             throw new ArgumentException("--msaa sets the window's anti-aliasing; it cannot be used with --headless");
+        }
+
+        if (o.Headless && given.Contains("--audio"))
+        {
+            throw new ArgumentException("--audio chooses the window's sound device; it cannot be used with --headless");
         }
 
         if (o.Headless && o.Size is not null)

@@ -161,6 +161,10 @@ public static class Program
             Replay = replay,
             Seed = seed,
             MsaaSamples = options.Msaa,
+            Audio = options.Audio,
+
+            // A server answers in real time: a replay that talks to one keeps the frame pace it was recorded at.
+            PaceReplay = options.Backend != Options.NoBackend,
             Width = options.Size?.Width ?? Screen.DefaultWidth,
             Height = options.Size?.Height ?? Screen.DefaultHeight,
         });

@@ -29,6 +29,15 @@ public sealed class HostOptions
     /// </summary>
     public int? MsaaSamples { get; init; }
 
+    /// <summary>
+    /// A replay's frames keep the real frame pace (60 a second) instead of following each other at once: for a
+    /// replay that talks to a live server, whose answers then arrive at about the frames they did when recorded.
+    /// </summary>
+    public bool PaceReplay { get; init; }
+
+    /// <summary>False: no sound device is opened (the game runs silent).</summary>
+    public bool Audio { get; init; } = true;
+
     /// <summary>The step of a replay (and the frame rate the window aims for otherwise).</summary>
     public const float FixedStep = InputRecording.FrameStep;
 }

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Platform.Logging;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -7,15 +10,26 @@ namespace Platform.Raylib;
 /// <summary>
 /// The sound device. Each clip becomes one sound plus aliases so it can overlap itself; without a
 /// device it says so once and stays silent (nothing is installed as <see cref="AudioOutput.current"/>).
+/// A device that does not pace its mixer (a null sink takes samples as fast as they come, so the audio
+/// thread spins a core) is closed after a short probe and the game runs silent.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
     private const int VoicesPerClip = 6;
 
+    // How long the mixer is watched, and the most frames a second a paced device asks for (192 kHz, with room
+    // for the first buffers filled at once); an unpaced one asks for millions.
+    private const double ProbeSeconds = 0.5;
+    private const double PacedFramesPerSecond = 4 * 192_000;
+
+    private static long _mixedFrames;
+
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _looping = new();
     private int _nextVoice = 1;
+    private long _probeStart;
+    private bool _probing;
 
     private RaylibAudio()
     {
@@ -34,8 +48,45 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
         var audio = new RaylibAudio();
         Raylib_cs.Raylib.SetMasterVolume(AudioListener.volume);
+        Interlocked.Exchange(ref _mixedFrames, 0);
+        AttachAudioMixedProcessor(&CountMixed);
+        audio._probeStart = Stopwatch.GetTimestamp();
+        audio._probing = true;
         return audio;
     }
+
+    /// <summary>
+    /// Once the probe is over: false when the device took frames far faster than any sound card plays them; the
+    /// caller then closes it. True until then and for a paced device.
+    /// </summary>
+    public bool Paced()
+    {
+        if (!_probing)
+        {
+            return true;
+        }
+
+        var elapsed = Stopwatch.GetElapsedTime(_probeStart).TotalSeconds;
+        if (elapsed < ProbeSeconds)
+        {
+            return true;
+        }
+
+        _probing = false;
+        DetachAudioMixedProcessor(&CountMixed);
+        var rate = Interlocked.Read(ref _mixedFrames) / elapsed;
+        if (rate <= PacedFramesPerSecond)
+        {
+            return true;
+        }
+
+        Log.Warning($"the audio device takes {rate:0} frames a second, unpaced (a null sink?): the game runs silent");
+        return false;
+    }
+
+    // Runs on the audio thread for every mixed block.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void CountMixed(void* buffer, uint frames) => Interlocked.Add(ref _mixedFrames, frames);
 
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
@@ -101,6 +152,12 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        if (_probing)
+        {
+            _probing = false;
+            DetachAudioMixedProcessor(&CountMixed);
+        }
+
         foreach (var c in _clips.Values)
         {
             c.Unload();

@@ -43,6 +43,8 @@ internal sealed partial class SceneRenderer
                 break;
         }
 
+        Pass(RenderPass.Sky);
+
         var t = cam.transform;
         _camPos = t.position;
         _camRight = t.right;
@@ -65,21 +67,26 @@ internal sealed partial class SceneRenderer
         SetFrustum(view, projection);
         _uniforms = UniformCache.Unknown;
         DrawMeshes(cam.cullingMask);
+        Pass(RenderPass.Meshes);
 
         // Effects are flat quads seen from either side, blended over the meshes without writing depth.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         DrawLines(cam.cullingMask);
+        Pass(RenderPass.Lines);
         DrawTrails(cam.cullingMask);
+        Pass(RenderPass.Trails);
         DrawParticles(cam.cullingMask, additive: false);
         Rlgl.DrawRenderBatchActive();
         BeginBlendMode(BlendMode.Additive);
         DrawParticles(cam.cullingMask, additive: true);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
+        Pass(RenderPass.Particles);
         DrawTexts(cam.cullingMask);
         Rlgl.DrawRenderBatchActive();
+        Pass(RenderPass.Labels);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
@@ -90,11 +97,26 @@ internal sealed partial class SceneRenderer
         Rlgl.DisableDepthTest();
     }
 
+    // Cameras drawing into textures are charged as a whole to their own pass.
+    private void Pass(RenderPass pass)
+    {
+        if (!_offscreen)
+        {
+            RenderPasses.End(pass);
+        }
+    }
+
     private static void DrawSky(int width, int height)
     {
         var (top, horizon, bottom) = RenderSettings.SkyColors();
         var mid = (int)(height * 0.62f);
-        ClearBackground(ToRl(horizon));
+
+        // The two gradients cover every pixel: only depth needs clearing under them.
+        if (!TryClearDepth())
+        {
+            ClearBackground(ToRl(horizon));
+        }
+
         DrawRectangleGradientV(0, 0, width, mid, ToRl(top), ToRl(horizon));
         DrawRectangleGradientV(0, mid, width, height - mid, ToRl(horizon), ToRl(bottom));
         Rlgl.DrawRenderBatchActive();

@@ -6,6 +6,9 @@ internal sealed unsafe partial class SceneRenderer
 {
     private static void ClearDepth() => DepthClear.Run();
 
+    /// <summary>Clears only the depth buffer where that can be done alone; false where it cannot (nothing was cleared).</summary>
+    private static bool TryClearDepth() => DepthClear.Run();
+
     /// <summary>Clears only the depth buffer (rlgl clears colour with it), through the GL library raylib loaded.</summary>
     private static class DepthClear
     {
@@ -13,7 +16,7 @@ internal sealed unsafe partial class SceneRenderer
         private static delegate* unmanaged<uint, void> _glClear;
         private static bool _looked;
 
-        public static void Run()
+        public static bool Run()
         {
             if (!_looked)
             {
@@ -21,11 +24,14 @@ internal sealed unsafe partial class SceneRenderer
                 _glClear = Find();
             }
 
-            if (_glClear != null)
+            if (_glClear == null)
             {
-                Rlgl.DrawRenderBatchActive();
-                _glClear(DepthBufferBit);
+                return false;
             }
+
+            Rlgl.DrawRenderBatchActive();
+            _glClear(DepthBufferBit);
+            return true;
         }
 
         private static delegate* unmanaged<uint, void> Find() => (delegate* unmanaged<uint, void>)GlLibrary.Find("glClear");

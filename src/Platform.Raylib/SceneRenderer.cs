@@ -25,6 +25,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private Vector3 _camUp;
     private Vector3 _camPos;
     private Vector3 _camForward;
+    private bool _offscreen;
 
     public SceneRenderer()
     {
@@ -51,6 +52,7 @@ internal sealed partial class SceneRenderer : IDisposable
     public void DrawTextureCameras()
     {
         DrawnMeshes = 0;
+        _offscreen = true;
         var count = SortCameras();
         for (var i = 0; i < count; i++)
         {
@@ -68,6 +70,9 @@ internal sealed partial class SceneRenderer : IDisposable
                 cam.enabled = false;
             }
         }
+
+        _offscreen = false;
+        RenderPasses.End(RenderPass.TextureCameras);
     }
 
     /// <summary>Draws the cameras that show in the window, inside BeginDrawing.</summary>
@@ -90,6 +95,7 @@ internal sealed partial class SceneRenderer : IDisposable
         if (!any)
         {
             DrawSky(width, height);
+            Pass(RenderPass.Sky);
         }
     }
 

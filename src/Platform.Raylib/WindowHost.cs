@@ -25,7 +25,7 @@ public sealed class WindowHost : IDisposable
     private bool _cursorVisible = true;
     private readonly DrawSystem _draw;
     private SceneRenderer? _renderer;
-    private readonly RaylibAudio? _audio;
+    private RaylibAudio? _audio;
     private readonly InputRecorder? _recorder;
     private RenderTexture2D _sceneTarget;
     private (int Width, int Height) _refusedTarget;
@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         DebugConsole.FontFile = FontCache.RegularPath;
         DebugConsole.FontSize = MathF.Round(DebugConsole.StandardFontSize * Dpi() / Screen.DefaultDpi);
         DebugConsole.Install();
-        _audio = RaylibAudio.TryOpen();
+        _audio = options.Audio ? RaylibAudio.TryOpen() : null;
         AudioOutput.current = _audio;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight(), Dpi());
         Runner = new Runner(options.Replay is null ? _clock : _replayClock);
@@ -120,7 +120,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window closes, the game quits or the frame limit is reached.</summary>
     public void Run()
     {
-        SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        // A replay runs on its own clock, so it need not wait for the real one: each frame follows the last at once.
+        SetTargetFPS(Unpaced ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
         while (true)
         {
             var closing = WindowShouldClose();
@@ -184,13 +185,17 @@ public sealed class WindowHost : IDisposable
             _clock.Skip(spent - HostOptions.FixedStep);
         }
 
-        _audio?.Update();
+        UpdateAudio();
         Frames++;
         if (Frames == 1)
         {
+            LogFirstFrame();
             FirstFrameDrawn?.Invoke();
         }
     }
+
+    /// <summary>The fixed start of the information line logged once the first frame is drawn; the start-up benchmark waits for it.</summary>
+    public const string FirstFramePrefix = "BladePop: the first frame is drawn";
 
     public void Dispose()
     {
@@ -212,6 +217,34 @@ public sealed class WindowHost : IDisposable
         RenderTargets.UnloadAll();
         CloseWindow();
         Runner.ResetEngine();
+    }
+
+    private static void LogFirstFrame()
+    {
+        if (Log.IsEnabled(LogSeverity.Info))
+        {
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{FirstFramePrefix} {sinceStart.TotalMilliseconds:0} ms after the process started (fonts {FontCache.LoadedSizes()})"));
+        }
+    }
+
+    private void UpdateAudio()
+    {
+        if (_audio is null)
+        {
+            return;
+        }
+
+        if (!_audio.Paced())
+        {
+            AudioOutput.current = null;
+            _audio.Dispose();
+            _audio = null;
+            return;
+        }
+
+        _audio.Update();
     }
 
     private static void OpenWindow(int width, int height, int samples)
@@ -257,6 +290,7 @@ public sealed class WindowHost : IDisposable
             return;
         }
 
+        RenderPasses.BeginFrame();
         renderer.DrawTextureCameras();
         var width = GetScreenWidth();
         var height = GetScreenHeight();
@@ -274,6 +308,7 @@ public sealed class WindowHost : IDisposable
             // Render textures are stored bottom-up: a negative source height turns the picture the right way.
             var scene = _sceneTarget.Texture;
             DrawTexturePro(scene, new Rectangle(0, 0, scene.Width, -scene.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Raylib_cs.Color.White);
+            RenderPasses.End(RenderPass.SceneBlit);
         }
         else
         {
@@ -281,7 +316,9 @@ public sealed class WindowHost : IDisposable
         }
 
         UiRenderer.Draw();
+        RenderPasses.End(RenderPass.Ui);
         ConsoleRenderer.Draw();
+        RenderPasses.End(RenderPass.Console);
         if (capture && _options.ScreenshotPath is { } path)
         {
             SaveScreenshot(path);
@@ -291,6 +328,7 @@ public sealed class WindowHost : IDisposable
         var swap = Stopwatch.GetTimestamp();
         EndDrawing();
         FrameTimes.AddIdle(Stopwatch.GetTimestamp() - swap);
+        RenderPasses.EndUnfinished(RenderPass.Swap);
     }
 
     /// <summary>
@@ -359,9 +397,12 @@ public sealed class WindowHost : IDisposable
         }
     }
 
+    private bool Unpaced => _options.Replay is not null && !_options.PaceReplay;
+
     private void ApplyVSync()
     {
-        if (Screen.vSync == _vSync)
+        // Nor does it wait for the display.
+        if (Screen.vSync == _vSync || Unpaced)
         {
             return;
         }

@@ -45,15 +45,21 @@ public sealed class AdRun : IDisposable
         Measure(returning);
 
         var skip = GameProcess.Click(ReadyFrame + Loaded, SkipButton);
-        Banner = Capture("ad-banner", ReadyFrame + Loaded, string.Empty, returning);
-        Rewarded = Capture("ad-rewarded", ReadyFrame + Loaded + 90, skip, returning);
 
         // A watched video skips the level; its game-over panel is declined and the next level asks for an interstitial.
         var watched = LateSkip + 60 + (int)(6 * 60) + 20;
         var declined = watched + 30 + 180;
         var late = GameProcess.Click(LateSkip, SkipButton) + GameProcess.Click(watched, CloseButton) + GameProcess.Click(declined, RejectButton);
-        Interstitial = Capture("ad-interstitial", declined + 400, late, returning);
-        Consent = Capture("ad-consent", ReadyFrame + 300, string.Empty, fresh);
+
+        // Each run talks to its own local server, so it keeps the real frame pace: the four run side by side.
+        var banner = Task.Run(() => Capture("ad-banner", ReadyFrame + Loaded, string.Empty, returning));
+        var rewarded = Task.Run(() => Capture("ad-rewarded", ReadyFrame + Loaded + 90, skip, returning));
+        var interstitial = Task.Run(() => Capture("ad-interstitial", declined + 400, late, returning));
+        var consent = Task.Run(() => Capture("ad-consent", ReadyFrame + 300, string.Empty, fresh));
+        Banner = banner.GetAwaiter().GetResult();
+        Rewarded = rewarded.GetAwaiter().GetResult();
+        Interstitial = interstitial.GetAwaiter().GetResult();
+        Consent = consent.GetAwaiter().GetResult();
     }
 
     public Vector2 ScreenSize { get; }

@@ -30,6 +30,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames 5 --headless --frames 9", "--frames is given more than once; give it once")]
     [InlineData("--headless -h --help", "--help is given more than once; give it once")]
     [InlineData("--ads maybe", "--ads is on (the simulated network, production keys), test (its test keys: every request fills) or off (no ad is ever available), not 'maybe'")]
+    [InlineData("--audio loud", "--audio is on (sound when the device paces it) or off (no sound device), not 'loud'")]
+    [InlineData("--headless --audio off", "--audio chooses the window's sound device; it cannot be used with --headless")]
     [InlineData("--msaa 2", "--msaa is 0 (off) or 4 (four samples per pixel), not '2'")]
     [InlineData("--headless --msaa 4", "--msaa sets the window's anti-aliasing; it cannot be used with --headless")]
     [InlineData("--size 540", "--size is WIDTHxHEIGHT in pixels, each 120 to 8192 (e.g. 540x960), not '540'")]

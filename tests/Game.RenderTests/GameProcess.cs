@@ -142,6 +142,14 @@ internal static class GameProcess
         }
 
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "BladePop.dll"));
+
+        // A window opens no sound device: nothing here listens, and a null sink would spin a core per game.
+        if (!args.Contains("--headless") && !args.Contains("--audio"))
+        {
+            start.ArgumentList.Add("--audio");
+            start.ArgumentList.Add("off");
+        }
+
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

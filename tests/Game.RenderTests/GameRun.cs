@@ -58,10 +58,15 @@ public sealed class GameRun : IDisposable
                 "the replay's clock must advance real time by the fixed step, as the headless host's does");
         }
 
-        Pulled = Capture("game-pulled", DragFrame, _throw, save);
-        Popped = Capture("game-popped", PopFrame, _throw, save);
-        Won = Capture("game-won", WinFrame, _throw, save);
-        Settings = Capture("game-settings", SettingsFrame, GameProcess.Click(ReadyFrame, SettingsButton), save);
+        // Separate processes with separate saves: they run side by side.
+        var pulled = Task.Run(() => Capture("game-pulled", DragFrame, _throw, save));
+        var popped = Task.Run(() => Capture("game-popped", PopFrame, _throw, save));
+        var won = Task.Run(() => Capture("game-won", WinFrame, _throw, save));
+        var settings = Task.Run(() => Capture("game-settings", SettingsFrame, GameProcess.Click(ReadyFrame, SettingsButton), save));
+        Pulled = pulled.GetAwaiter().GetResult();
+        Popped = popped.GetAwaiter().GetResult();
+        Won = won.GetAwaiter().GetResult();
+        Settings = settings.GetAwaiter().GetResult();
     }
 
     public Vector2 ScreenSize { get; }

@@ -62,16 +62,27 @@ public sealed class ShopRun : IDisposable
         MeasureBox();
 
         var open = GameProcess.Click(ReadyFrame, ShopButton);
-        BladeTab = Capture("shop-blades", TabFrame, open);
-        BalloonTab = Capture("shop-balloons", TabFrame + SheetShown, open + GameProcess.Click(TabFrame, Tabs[1]));
-        TrailTab = Capture("shop-trails", TabFrame + SheetShown, open + GameProcess.Click(TabFrame, Tabs[2]));
-        Bought = Capture("shop-bought", BoughtFrame, BuyEvents);
-        Thrown = Capture("shop-thrown", BoughtFrame + SheetShown + PullMoves + 1, ThrowAfterBuying);
-        BoxHalfOpen = Capture("surprise-box", BoxFrame, BoxEvents);
+
         // In the window the switch comes the way a player's does: from the game settings the local server serves.
         var served = Path.Combine(_folder, "league-data", "backend", "games", "1", "settings.json");
         Directory.CreateDirectory(Path.GetDirectoryName(served)!);
         File.WriteAllText(served, """{ "gameSettings": { "leaderboardEnabled": true } }""");
+
+        // Separate processes with separate saves: they run side by side.
+        var bladeTab = Task.Run(() => Capture("shop-blades", TabFrame, open));
+        var balloonTab = Task.Run(() => Capture("shop-balloons", TabFrame + SheetShown, open + GameProcess.Click(TabFrame, Tabs[1])));
+        var trailTab = Task.Run(() => Capture("shop-trails", TabFrame + SheetShown, open + GameProcess.Click(TabFrame, Tabs[2])));
+        var bought = Task.Run(() => Capture("shop-bought", BoughtFrame, BuyEvents));
+        var thrown = Task.Run(() => Capture("shop-thrown", BoughtFrame + SheetShown + PullMoves + 1, ThrowAfterBuying));
+        var box = Task.Run(() => Capture("surprise-box", BoxFrame, BoxEvents));
+        BladeTab = bladeTab.GetAwaiter().GetResult();
+        BalloonTab = balloonTab.GetAwaiter().GetResult();
+        TrailTab = trailTab.GetAwaiter().GetResult();
+        Bought = bought.GetAwaiter().GetResult();
+        Thrown = thrown.GetAwaiter().GetResult();
+        BoxHalfOpen = box.GetAwaiter().GetResult();
+
+        // Alone: its server answers in real time, so a busy machine would let its frames run ahead of the answers.
         League = GameProcess.CaptureFromSave(_folder, "league", ScreenSize, LeagueFrame, _throw, _save, "--backend", "local");
     }
 

@@ -82,6 +82,23 @@ public static class FontCache
         return font;
     }
 
+    /// <summary>The atlases loaded so far, as sizes with a "b" before the bold ones (for the start-up benchmark's floor).</summary>
+    internal static string LoadedSizes()
+    {
+        var sizes = new List<string>();
+        foreach (var size in _regular.Keys)
+        {
+            sizes.Add(size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        foreach (var size in _bold.Keys)
+        {
+            sizes.Add("b" + size.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return string.Join(' ', sizes);
+    }
+
     /// <summary>The cached size used to draw text of <paramref name="pixelSize"/>.</summary>
     public static int BucketFor(int pixelSize)
     {
