@@ -6,6 +6,7 @@ using Platform.Raylib;
 using Platform.Storage;
 using Platform.UI;
 using QorvexAd;
+using QorvexGM;
 using QorvexNavigation;
 
 namespace Game.RenderTests;
@@ -47,6 +48,8 @@ public sealed class AdRun : IDisposable
         var skip = GameProcess.Click(ReadyFrame + Loaded, SkipButton);
 
         // A watched video skips the level; its game-over panel is declined and the next level asks for an interstitial.
+        // The run's server leaves the video's cooldown reset off, as a publisher may: then the interstitial follows.
+        PlainCooldownServer("ad-interstitial");
         var watched = LateSkip + 60 + (int)(6 * 60) + 20;
         var declined = watched + 30 + 180;
         var late = GameProcess.Click(LateSkip, SkipButton) + GameProcess.Click(watched, CloseButton) + GameProcess.Click(declined, RejectButton);
@@ -111,6 +114,16 @@ public sealed class AdRun : IDisposable
     }
 
     private static Rect ScreenRect(Transform t) => RectTransformUtility.ScreenRect((RectTransform)t);
+
+    /// <summary>Writes the local server's settings for run <paramref name="name"/> before it starts, with a rewarded video no longer resetting the interstitial cooldown.</summary>
+    private void PlainCooldownServer(string name)
+    {
+        var settings = System.Text.Json.Nodes.JsonNode.Parse(QorvexBackend.ServedSettings.DefaultText())!;
+        settings["remoteSettings"]![QorRemoteKeys.RewardedResetsInterstitialCooldown.Key] = false;
+        var path = Path.Combine(_folder, name + "-data", "backend", "games", "1", "settings.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, settings.ToJsonString());
+    }
 
     private Screenshot Capture(string name, int frames, string events, string save) =>
         GameProcess.CaptureFromSave(_folder, name, ScreenSize, frames, events, save, _ads);
