@@ -126,11 +126,24 @@ public sealed class DashboardHandler
         await Redirect(context, next);
     }
 
-    private static Task TooManyAsync(HttpContext context, TimeSpan wait, string why, string next)
+    // A refused login is held this long before its answer: a flood then sends a few tries a second per
+    // connection instead of tens of thousands, and the tracker beside it keeps its latency. The wait holds no thread.
+    private static readonly TimeSpan _refusalHold = TimeSpan.FromSeconds(0.2);
+
+    private static async Task TooManyAsync(HttpContext context, TimeSpan wait, string why, string next)
     {
+        try
+        {
+            await Task.Delay(_refusalHold, context.RequestAborted);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
         var seconds = (int)Math.Ceiling(wait.TotalSeconds);
         context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-        return Html(context, StatusCodes.Status429TooManyRequests, DashboardPage.Login($"{why}; try again in {seconds} s.", next));
+        await Html(context, StatusCodes.Status429TooManyRequests, DashboardPage.Login($"{why}; try again in {seconds} s.", next));
     }
 
     private async Task LogOutAsync(HttpContext context)
