@@ -20,20 +20,7 @@ public static class PlayerStats
     // A fresh engine has no saver routine: the next Initialize starts the store over.
     private static readonly EngineValue<OrderedDictionary<string, BaseStat>?> _stats = new(initial: null);
 
-    // Set from a level's end to its result being recorded, so the 15-second pass never writes half of a win.
-    private static readonly EngineValue<bool> _periodicSavesHeld = new(initial: false);
-
     public static QorLog Log { get; } = new("PlayerStats", DebugLevels.Info);
-
-    /// <summary>
-    /// While true the 15-second pass writes nothing (pause and quit still save): a level's rewards and its level
-    /// advance then reach the store together, at the level end.
-    /// </summary>
-    public static bool PeriodicSavesHeld
-    {
-        get => _periodicSavesHeld.Value;
-        set => _periodicSavesHeld.Value = value;
-    }
 
     public static bool IsInitialized => _stats.Value is not null;
 
@@ -351,7 +338,7 @@ public static class PlayerStats
         var wait = new WaitForSecondsRealtime(waitTime);
         while (true)
         {
-            if (_stats.Value is not null && !_periodicSavesHeld.Value)
+            if (_stats.Value is not null)
             {
                 SaveDirtyStats();
             }
