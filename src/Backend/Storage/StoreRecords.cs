@@ -11,8 +11,11 @@ public sealed record PlayerProfile(
     double ClientVersion,
     string? AdvertiserId);
 
-/// <summary>A player as the server knows it: its id and the A/B group the player reported, if any.</summary>
-public sealed record PlayerRecord(long PlayerId, int? AbTestId, int? AbTestGroup);
+/// <summary>
+/// A player as the server knows it: its id, the A/B group the player reported, if any, and the quality level
+/// most recently reported by a device of its model and OS, if any.
+/// </summary>
+public sealed record PlayerRecord(long PlayerId, int? AbTestId, int? AbTestGroup, int? QualitySetting);
 
 /// <summary>
 /// One keyed session record of "updateSessionData". A record is the same record when its key and its

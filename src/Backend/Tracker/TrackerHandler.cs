@@ -217,7 +217,7 @@ internal sealed class TrackerHandler
         }
 
         var player = await _store.RegisterPlayerAsync(game.GameId, profile, DateTimeOffset.UtcNow, ct);
-        var quality = served.QualitySetting ?? await _store.FindQualitySettingAsync(game.GameId, profile.DeviceModel, profile.DeviceOs, ct);
+        var quality = served.QualitySetting ?? player.QualitySetting;
         var answer = TrackerAnswer.Success().With("playerId", player.PlayerId);
         var settingsText = served.RemoteSettingsText;
         if (served.AbTest is { } test)
@@ -272,12 +272,17 @@ internal sealed class TrackerHandler
         }
 
         var records = form.Refusal is null ? ReadSessions(form, text) : null;
-        if (await CheckPlayerAsync(game, form, playerId, ct) is { } refusal)
+        if (form.Refusal is { } refusal)
         {
             return refusal;
         }
 
-        var stored = await _store.AddSessionsAsync(game.GameId, playerId, records!, DateTimeOffset.UtcNow, ct);
+        // The store checks the player in the same call that stores the records.
+        if (await _store.AddSessionsAsync(game.GameId, playerId, records!, DateTimeOffset.UtcNow, ct) is not { } stored)
+        {
+            return UnknownPlayer(game, playerId);
+        }
+
         return TrackerAnswer.Success().With("received", records!.Count).With("stored", stored);
     }
 
@@ -407,14 +412,12 @@ internal sealed class TrackerHandler
             return refusal;
         }
 
-        if (!await _store.PlayerExistsAsync(game.GameId, playerId, ct))
-        {
-            return TrackerAnswer.Refusal(StatusCodes.Status404NotFound, ServerReturnCode.UnknownPlayer,
-                $"player {playerId} is not a player of game {game.GameId}; initialize first");
-        }
-
-        return null;
+        return await _store.PlayerExistsAsync(game.GameId, playerId, ct) ? null : UnknownPlayer(game, playerId);
     }
+
+    private static TrackerAnswer UnknownPlayer(GameEntry game, long playerId) =>
+        TrackerAnswer.Refusal(StatusCodes.Status404NotFound, ServerReturnCode.UnknownPlayer,
+            $"player {playerId} is not a player of game {game.GameId}; initialize first");
 
     /// <summary>Spreads players evenly and repeatably over the groups: the same player always lands in the same group of a test.</summary>
     internal static int AssignGroup(long gameId, int testId, long playerId, int groups)
