@@ -15,8 +15,9 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>
     /// The player of this device in this game, created on first sight; the profile is refreshed every time.
     /// The record carries the quality level last reported for the device's model and OS, read in the same call.
+    /// With a test, the player's group is chosen (<see cref="AbGroups.Serve"/>) and its first serving recorded in the same call.
     /// </summary>
-    Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, DateTimeOffset now, CancellationToken ct);
+    Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, ServedTest? test, DateTimeOffset now, CancellationToken ct);
 
     Task<bool> PlayerExistsAsync(long gameId, long playerId, CancellationToken ct);
 

@@ -37,14 +37,21 @@ public sealed class PostgresBackendStore : SqlBackendStore
     public override string Description => _description;
 
     // Data-modifying CTEs make the registration one statement: its day marks depend on whether the upsert
-    // made a player and whether the day's mark was new, which no later statement could see otherwise.
+    // made a player and whether the day's mark was new, and the test's group on the player id, which no later
+    // statement could see otherwise. The group is AbGroups.Assign's hash, in SQL.
     protected override string RegisterPlayerSql => $"""
         WITH p AS ({UpsertPlayerSql} RETURNING player_id, ab_test_id, ab_test_group, created_at),
         m AS (INSERT INTO player_days (game_id, player_id, day) SELECT @g, player_id, @day FROM p ON CONFLICT DO NOTHING RETURNING 1),
         c AS (INSERT INTO day_counts (game_id, day, new_players, active_players, play_seconds, unreadable_records)
             SELECT @g, @day, (SELECT COUNT(*) FROM p WHERE created_at = @t), 1, 0, 0 FROM m
-            {CountRegistrationConflictSql})
-        SELECT player_id, ab_test_id, ab_test_group, ({LastQualitySql}) FROM p
+            {CountRegistrationConflictSql}),
+        g AS (SELECT player_id, CASE WHEN ab_test_id = @test AND ab_test_group BETWEEN 1 AND @groups THEN ab_test_group
+            ELSE (SELECT (get_byte(h, 0)::bigint + get_byte(h, 1)::bigint * 256 + get_byte(h, 2)::bigint * 65536 + get_byte(h, 3)::bigint * 16777216)
+                % @groups + 1 FROM (SELECT sha256(convert_to(@g::text || ':' || @test::text || ':' || player_id::text, 'UTF8')) AS h) digest) END AS served
+            FROM p WHERE @test IS NOT NULL),
+        x AS (INSERT INTO ab_exposures (game_id, test_id, player_id, test_group, served_at) SELECT @g, @test, player_id, served, @t FROM g
+            ON CONFLICT (game_id, test_id, player_id) DO NOTHING)
+        SELECT player_id, ab_test_id, ab_test_group, ({LastQualitySql}), (SELECT served FROM g) FROM p
         """;
 
     protected override bool ScriptsAreSeveralStatements => false;

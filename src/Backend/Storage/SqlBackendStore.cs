@@ -241,7 +241,9 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// <summary>
     /// Upserts the player by device, notes the day and counts a new or newly active player, and reads back
     /// the player row with the device's last quality level: one command, so one round trip where the database allows.
-    /// Parameters: @g @d @t @day @platform @age @lang @model @os @version @ad.
+    /// Parameters: @g @d @t @day @platform @age @lang @model @os @version @ad, and the served test's @test and @groups
+    /// (null without one). Columns: player id, reported test and group, quality level, and the served group when the
+    /// statement chose it and recorded its exposure itself (else null, and both are done after it).
     /// </summary>
     protected abstract string RegisterPlayerSql { get; }
 
@@ -307,12 +309,14 @@ public abstract partial class SqlBackendStore : IBackendStore
         await transaction.CommitAsync(ct);
     }
 
-    public async Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, DateTimeOffset now, CancellationToken ct)
+    public async Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, ServedTest? test, DateTimeOffset now, CancellationToken ct)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var transaction = ScriptsAreSeveralStatements ? await connection.BeginTransactionAsync(ct) : null;
         await using var command = Command(connection, transaction, RegisterPlayerSql);
+        Add(command, "@test", test?.Id).DbType = System.Data.DbType.Int32;
+        Add(command, "@groups", test?.Groups).DbType = System.Data.DbType.Int32;
         Add(command, "@g", gameId);
         Add(command, "@d", profile.DeviceId);
         Add(command, "@t", now.ToUnixTimeMilliseconds());
@@ -324,7 +328,8 @@ public abstract partial class SqlBackendStore : IBackendStore
         Add(command, "@os", profile.DeviceOs);
         Add(command, "@version", profile.ClientVersion);
         Add(command, "@ad", profile.AdvertiserId);
-        PlayerRecord player;
+        long playerId;
+        int? reportedTest, reportedGroup, quality, served;
         await using (var reader = await command.ExecuteReaderAsync(ct))
         {
             if (!await reader.ReadAsync(ct))
@@ -332,11 +337,18 @@ public abstract partial class SqlBackendStore : IBackendStore
                 throw new InvalidOperationException($"{Description}: registering device of game {gameId} returned no player row");
             }
 
-            player = new PlayerRecord(
-                reader.GetInt64(0),
-                reader.IsDBNull(1) ? null : reader.GetInt32(1),
-                reader.IsDBNull(2) ? null : reader.GetInt32(2),
-                reader.IsDBNull(3) ? null : reader.GetInt32(3));
+            playerId = reader.GetInt64(0);
+            reportedTest = reader.IsDBNull(1) ? null : reader.GetInt32(1);
+            reportedGroup = reader.IsDBNull(2) ? null : reader.GetInt32(2);
+            quality = reader.IsDBNull(3) ? null : reader.GetInt32(3);
+            served = reader.IsDBNull(4) ? null : reader.GetInt32(4);
+        }
+
+        if (test is not null && served is null)
+        {
+            // The statement did not choose the group (and so recorded no exposure): both happen here, in the same transaction.
+            served = AbGroups.Serve(gameId, test, playerId, reportedTest, reportedGroup);
+            await RecordExposureAsync(connection, transaction, gameId, playerId, test.Id, served.Value, now, ct);
         }
 
         if (transaction is not null)
@@ -344,14 +356,20 @@ public abstract partial class SqlBackendStore : IBackendStore
             await transaction.CommitAsync(ct);
         }
 
-        return player;
+        return new PlayerRecord(playerId, test is null ? null : served, quality);
     }
 
     public async Task RecordExposureAsync(long gameId, long playerId, int testId, int group, DateTimeOffset now, CancellationToken ct)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
+        await RecordExposureAsync(connection, null, gameId, playerId, testId, group, now, ct);
+    }
+
+    private static async Task RecordExposureAsync(
+        DbConnection connection, DbTransaction? transaction, long gameId, long playerId, int testId, int group, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction, """
             INSERT INTO ab_exposures (game_id, test_id, player_id, test_group, served_at) VALUES (@g, @test, @p, @group, @t)
             ON CONFLICT (game_id, test_id, player_id) DO NOTHING
             """);

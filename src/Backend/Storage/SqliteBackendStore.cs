@@ -36,7 +36,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
         INSERT INTO day_counts (game_id, day, new_players, active_players, play_seconds, unreadable_records)
         SELECT @g, @day, (SELECT COUNT(*) FROM players WHERE game_id = @g AND device_id = @d AND created_at = @t), 1, 0, 0 WHERE changes() > 0
         {CountRegistrationConflictSql};
-        SELECT player_id, ab_test_id, ab_test_group, ({LastQualitySql}) FROM players WHERE game_id = @g AND device_id = @d
+        SELECT player_id, ab_test_id, ab_test_group, ({LastQualitySql}), NULL FROM players WHERE game_id = @g AND device_id = @d
         """;
 
     protected override bool ScriptsAreSeveralStatements => true;
