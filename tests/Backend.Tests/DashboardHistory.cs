@@ -28,7 +28,7 @@ public static class DashboardHistory
                 var at = new DateTimeOffset(start.AddDays(day).AddHours(8 + random.Next(12)).AddMinutes(random.Next(60)), TimeSpan.Zero);
                 var model = models[random.Next(models.Length)];
                 var profile = new PlayerProfile($"history-{device++}", 2, 0, "English", model, model == "Desktop" ? "Linux" : "Android 14", 1.0, null);
-                var player = await store.RegisterPlayerAsync(1, profile, at, default);
+                var player = await store.RegisterPlayerAsync(1, profile, null, at, default);
                 var source = sources[random.Next(sources.Length)];
                 var conversion = source.Source == "Organic"
                     ? """{"af_status":"Organic"}"""

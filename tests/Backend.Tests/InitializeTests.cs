@@ -52,10 +52,12 @@ public sealed class InitializeTests
         Assert.Equal(2, await backend.Server.Store.CountPlayersAsync(1, default));
     }
 
-    [Fact]
-    public async Task AbGroups_AreRepeatablePerPlayer_SpreadOverEveryGroup_AndFollowAReportedGroup()
+    [Theory]
+    [SqliteStore]
+    [PostgresStore]
+    public async Task AbGroups_AreRepeatablePerPlayer_SpreadOverEveryGroup_AndFollowAReportedGroup(StoreKind store)
     {
-        await using var backend = await TestBackend.StartAsync(StoreKind.Sqlite);
+        await using var backend = await TestBackend.StartAsync(store);
         await WriteSettingsAsync(backend, """
             {"gameSettings": {"trackProgress": true}, "remoteSettings": {"oneStarPercent": 50},
              "abTest": {"id": 7, "groups": [{"name": "A"}, {"name": "B", "remoteSettings": {"oneStarPercent": 40}}, {"name": "C"}]}}
@@ -66,6 +68,8 @@ public sealed class InitializeTests
             var answer = await backend.InitializeAsync($"device-{i}");
             var group = answer.Root.GetProperty("abTestGroup").GetInt32();
             seen.Add(group);
+            // Both stores spread players alike: PostgreSQL chooses the group in its registration statement.
+            Assert.Equal(AbGroups.Assign(1, 7, answer.Root.GetProperty("playerId").GetInt64(), 3), group);
             Assert.Equal(7, answer.Root.GetProperty("abTestId").GetInt32());
             Assert.Equal(group == 2 ? 40 : 50, answer.Embedded("settings").GetProperty("oneStarPercent").GetInt32());
             Assert.Equal(group, (await backend.InitializeAsync($"device-{i}")).Root.GetProperty("abTestGroup").GetInt32());

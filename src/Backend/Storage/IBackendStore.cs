@@ -12,13 +12,20 @@ public interface IBackendStore : IAsyncDisposable
     /// <summary>Creates or upgrades the schema; safe to run again and from several servers at once.</summary>
     Task MigrateAsync(CancellationToken ct);
 
-    /// <summary>The player of this device in this game, created on first sight; the profile is refreshed every time.</summary>
-    Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, DateTimeOffset now, CancellationToken ct);
+    /// <summary>
+    /// The player of this device in this game, created on first sight; the profile is refreshed every time.
+    /// The record carries the quality level last reported for the device's model and OS, read in the same call.
+    /// With a test, the player's group is chosen (<see cref="AbGroups.Serve"/>) and its first serving recorded in the same call.
+    /// </summary>
+    Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, ServedTest? test, DateTimeOffset now, CancellationToken ct);
 
     Task<bool> PlayerExistsAsync(long gameId, long playerId, CancellationToken ct);
 
-    /// <summary>Stores session records; a key already stored for the game is skipped. Returns how many were new.</summary>
-    Task<int> AddSessionsAsync(long gameId, long playerId, IReadOnlyList<SessionRecord> sessions, DateTimeOffset now, CancellationToken ct);
+    /// <summary>
+    /// Stores session records; a key already stored for the game is skipped. Returns how many were new, or null
+    /// when the player is not one of the game's (then nothing is stored).
+    /// </summary>
+    Task<int?> AddSessionsAsync(long gameId, long playerId, IReadOnlyList<SessionRecord> sessions, DateTimeOffset now, CancellationToken ct);
 
     /// <summary>Stores acknowledgements of session keys; a key acknowledged before is skipped. Returns how many were new.</summary>
     Task<int> AcknowledgeSessionsAsync(long gameId, IReadOnlyList<string> keys, DateTimeOffset now, CancellationToken ct);
@@ -32,9 +39,6 @@ public interface IBackendStore : IAsyncDisposable
     Task<int> AddProgressAsync(long gameId, long playerId, string? batchId, IReadOnlyList<ProgressStep> steps, DateTimeOffset now, CancellationToken ct);
 
     Task AddPerformanceAsync(long gameId, PerformanceSample sample, DateTimeOffset now, CancellationToken ct);
-
-    /// <summary>The quality level most recently reported by a device of this model and OS, if any.</summary>
-    Task<int?> FindQualitySettingAsync(long gameId, string deviceModel, string deviceOs, CancellationToken ct);
 
     Task SetAttributionAsync(long gameId, long playerId, string conversionData, DateTimeOffset now, CancellationToken ct);
 

@@ -190,8 +190,29 @@ public abstract partial class SqlBackendStore : IBackendStore
     /// <summary>The schema version whose session records are summed into ad_days by code, not SQL, when it is first applied.</summary>
     private const int AdDaysVersion = 3;
 
+    protected const string UpsertPlayerSql = """
+        INSERT INTO players (game_id, device_id, created_at, last_seen_at, platform, user_age, lang, device_model, device_os, client_version, advertiser_id)
+        VALUES (@g, @d, @t, @t, @platform, @age, @lang, @model, @os, @version, @ad)
+        ON CONFLICT (game_id, device_id) DO UPDATE SET
+            last_seen_at = excluded.last_seen_at, platform = excluded.platform, user_age = excluded.user_age,
+            lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
+            client_version = excluded.client_version,
+            advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id)
+        """;
+
+    protected const string LastQualitySql = """
+        SELECT quality_setting FROM performance WHERE game_id = @g AND device_model = @model AND device_os = @os ORDER BY id DESC LIMIT 1
+        """;
+
     private const string MarkDaySql = """
         INSERT INTO player_days (game_id, player_id, day) VALUES (@g, @p, @day) ON CONFLICT DO NOTHING
+        """;
+
+    /// <summary>Adds a new and an active player to the day, for the day marks of a registration.</summary>
+    protected const string CountRegistrationConflictSql = """
+        ON CONFLICT (game_id, day) DO UPDATE SET
+            new_players = day_counts.new_players + excluded.new_players,
+            active_players = day_counts.active_players + excluded.active_players
         """;
 
     private const string CountDaySql = """
@@ -216,6 +237,18 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     /// <summary>The column type of a double.</summary>
     protected abstract string RealColumn { get; }
+
+    /// <summary>
+    /// Upserts the player by device, notes the day and counts a new or newly active player, and reads back
+    /// the player row with the device's last quality level: one command, so one round trip where the database allows.
+    /// Parameters: @g @d @t @day @platform @age @lang @model @os @version @ad, and the served test's @test and @groups
+    /// (null without one). Columns: player id, reported test and group, quality level, and the served group when the
+    /// statement chose it and recorded its exposure itself (else null, and both are done after it).
+    /// </summary>
+    protected abstract string RegisterPlayerSql { get; }
+
+    /// <summary>Whether <see cref="RegisterPlayerSql"/> is several statements, which are one commit only inside a transaction.</summary>
+    protected abstract bool ScriptsAreSeveralStatements { get; }
 
     protected abstract DbConnection CreateConnection();
 
@@ -276,23 +309,18 @@ public abstract partial class SqlBackendStore : IBackendStore
         await transaction.CommitAsync(ct);
     }
 
-    public async Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, DateTimeOffset now, CancellationToken ct)
+    public async Task<PlayerRecord> RegisterPlayerAsync(long gameId, PlayerProfile profile, ServedTest? test, DateTimeOffset now, CancellationToken ct)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
-            INSERT INTO players (game_id, device_id, created_at, last_seen_at, platform, user_age, lang, device_model, device_os, client_version, advertiser_id)
-            VALUES (@g, @d, @t, @t, @platform, @age, @lang, @model, @os, @version, @ad)
-            ON CONFLICT (game_id, device_id) DO UPDATE SET
-                last_seen_at = excluded.last_seen_at, platform = excluded.platform, user_age = excluded.user_age,
-                lang = excluded.lang, device_model = excluded.device_model, device_os = excluded.device_os,
-                client_version = excluded.client_version,
-                advertiser_id = COALESCE(excluded.advertiser_id, players.advertiser_id)
-            RETURNING player_id, ab_test_id, ab_test_group, created_at
-            """);
+        await using var transaction = ScriptsAreSeveralStatements ? await connection.BeginTransactionAsync(ct) : null;
+        await using var command = Command(connection, transaction, RegisterPlayerSql);
+        Add(command, "@test", test?.Id).DbType = System.Data.DbType.Int32;
+        Add(command, "@groups", test?.Groups).DbType = System.Data.DbType.Int32;
         Add(command, "@g", gameId);
         Add(command, "@d", profile.DeviceId);
         Add(command, "@t", now.ToUnixTimeMilliseconds());
+        Add(command, "@day", now.ToUnixTimeMilliseconds() / DayMilliseconds);
         Add(command, "@platform", profile.Platform);
         Add(command, "@age", profile.UserAge);
         Add(command, "@lang", profile.Language);
@@ -300,34 +328,48 @@ public abstract partial class SqlBackendStore : IBackendStore
         Add(command, "@os", profile.DeviceOs);
         Add(command, "@version", profile.ClientVersion);
         Add(command, "@ad", profile.AdvertiserId);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        if (!await reader.ReadAsync(ct))
+        long playerId;
+        int? reportedTest, reportedGroup, quality, served;
+        await using (var reader = await command.ExecuteReaderAsync(ct))
         {
-            throw new InvalidOperationException($"{Description}: registering device of game {gameId} returned no player row");
+            if (!await reader.ReadAsync(ct))
+            {
+                throw new InvalidOperationException($"{Description}: registering device of game {gameId} returned no player row");
+            }
+
+            playerId = reader.GetInt64(0);
+            reportedTest = reader.IsDBNull(1) ? null : reader.GetInt32(1);
+            reportedGroup = reader.IsDBNull(2) ? null : reader.GetInt32(2);
+            quality = reader.IsDBNull(3) ? null : reader.GetInt32(3);
+            served = reader.IsDBNull(4) ? null : reader.GetInt32(4);
         }
 
-        var player = new PlayerRecord(
-            reader.GetInt64(0),
-            reader.IsDBNull(1) ? null : reader.GetInt32(1),
-            reader.IsDBNull(2) ? null : reader.GetInt32(2));
-        var isNew = reader.GetInt64(3) == now.ToUnixTimeMilliseconds();
-        await reader.DisposeAsync();
-        await using var transaction = await connection.BeginTransactionAsync(ct);
-        await MarkDayAsync(connection, transaction, gameId, player.PlayerId, now, ct);
-        if (isNew)
+        if (test is not null && served is null)
         {
-            await CountDayAsync(connection, transaction, gameId, now, newPlayers: 1, ct: ct);
+            // The statement did not choose the group (and so recorded no exposure): both happen here, in the same transaction.
+            served = AbGroups.Serve(gameId, test, playerId, reportedTest, reportedGroup);
+            await RecordExposureAsync(connection, transaction, gameId, playerId, test.Id, served.Value, now, ct);
         }
 
-        await transaction.CommitAsync(ct);
-        return player;
+        if (transaction is not null)
+        {
+            await transaction.CommitAsync(ct);
+        }
+
+        return new PlayerRecord(playerId, test is null ? null : served, quality);
     }
 
     public async Task RecordExposureAsync(long gameId, long playerId, int testId, int group, DateTimeOffset now, CancellationToken ct)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
+        await RecordExposureAsync(connection, null, gameId, playerId, testId, group, now, ct);
+    }
+
+    private static async Task RecordExposureAsync(
+        DbConnection connection, DbTransaction? transaction, long gameId, long playerId, int testId, int group, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var command = Command(connection, transaction, """
             INSERT INTO ab_exposures (game_id, test_id, player_id, test_group, served_at) VALUES (@g, @test, @p, @group, @t)
             ON CONFLICT (game_id, test_id, player_id) DO NOTHING
             """);
@@ -348,11 +390,21 @@ public abstract partial class SqlBackendStore : IBackendStore
         return await command.ExecuteScalarAsync(ct) is not null and not DBNull;
     }
 
-    public async Task<int> AddSessionsAsync(long gameId, long playerId, IReadOnlyList<SessionRecord> sessions, DateTimeOffset now, CancellationToken ct)
+    public virtual async Task<int?> AddSessionsAsync(long gameId, long playerId, IReadOnlyList<SessionRecord> sessions, DateTimeOffset now, CancellationToken ct)
     {
         using var gate = await EnterWriteAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
+        await using (var exists = Command(connection, transaction, "SELECT 1 FROM players WHERE player_id = @p AND game_id = @g"))
+        {
+            Add(exists, "@p", playerId);
+            Add(exists, "@g", gameId);
+            if (await exists.ExecuteScalarAsync(ct) is null or DBNull)
+            {
+                return null;
+            }
+        }
+
         await using var command = Command(connection, transaction, """
             INSERT INTO sessions (game_id, session_key, player_id, duration, record_digest, impression_data, received_at)
             VALUES (@g, @k, @p, @d, @h, @i, @t) ON CONFLICT (game_id, session_key, record_digest) DO NOTHING
@@ -501,20 +553,6 @@ public abstract partial class SqlBackendStore : IBackendStore
         Add(command, "@f", sample.FinalFps);
         Add(command, "@t", now.ToUnixTimeMilliseconds());
         await command.ExecuteNonQueryAsync(ct);
-    }
-
-    public async Task<int?> FindQualitySettingAsync(long gameId, string deviceModel, string deviceOs, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
-            SELECT quality_setting FROM performance
-            WHERE game_id = @g AND device_model = @model AND device_os = @os
-            ORDER BY id DESC LIMIT 1
-            """);
-        Add(command, "@g", gameId);
-        Add(command, "@model", deviceModel);
-        Add(command, "@os", deviceOs);
-        return await command.ExecuteScalarAsync(ct) is { } value and not DBNull ? Convert.ToInt32(value) : null;
     }
 
     public Task SetAttributionAsync(long gameId, long playerId, string conversionData, DateTimeOffset now, CancellationToken ct) =>
@@ -805,7 +843,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         }
     }
 
-    private async Task<WriteLease> EnterWriteAsync(CancellationToken ct)
+    protected async Task<WriteLease> EnterWriteAsync(CancellationToken ct)
     {
         if (WriteGate is { } gate)
         {
@@ -815,7 +853,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         return new WriteLease(WriteGate);
     }
 
-    private async Task<DbConnection> OpenAsync(CancellationToken ct)
+    protected async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
         var connection = CreateConnection();
         try
@@ -830,7 +868,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         }
     }
 
-    private static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
+    protected static DbCommand Command(DbConnection connection, DbTransaction? transaction, string sql)
     {
         var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -844,7 +882,7 @@ public abstract partial class SqlBackendStore : IBackendStore
         await command.ExecuteNonQueryAsync(ct);
     }
 
-    private static DbParameter Add(DbCommand command, string name, object? value)
+    protected static DbParameter Add(DbCommand command, string name, object? value)
     {
         var parameter = command.CreateParameter();
         parameter.ParameterName = name;
@@ -855,7 +893,7 @@ public abstract partial class SqlBackendStore : IBackendStore
 
     private static DateTimeOffset Time(long unixMilliseconds) => DateTimeOffset.FromUnixTimeMilliseconds(unixMilliseconds);
 
-    private readonly struct WriteLease(SemaphoreSlim? gate) : IDisposable
+    protected readonly struct WriteLease(SemaphoreSlim? gate) : IDisposable
     {
         public void Dispose() => gate?.Release();
     }

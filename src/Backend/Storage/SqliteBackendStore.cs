@@ -27,6 +27,20 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override string IdentityColumn => "INTEGER PRIMARY KEY";
 
+    // In-process there is no round trip to save: the statements run in turn in one transaction, and changes()
+    // tells whether the day mark was new.
+    protected override string RegisterPlayerSql => $"""
+        {UpsertPlayerSql};
+        INSERT INTO player_days (game_id, player_id, day) SELECT @g, player_id, @day FROM players WHERE game_id = @g AND device_id = @d
+        ON CONFLICT DO NOTHING;
+        INSERT INTO day_counts (game_id, day, new_players, active_players, play_seconds, unreadable_records)
+        SELECT @g, @day, (SELECT COUNT(*) FROM players WHERE game_id = @g AND device_id = @d AND created_at = @t), 1, 0, 0 WHERE changes() > 0
+        {CountRegistrationConflictSql};
+        SELECT player_id, ab_test_id, ab_test_group, ({LastQualitySql}), NULL FROM players WHERE game_id = @g AND device_id = @d
+        """;
+
+    protected override bool ScriptsAreSeveralStatements => true;
+
     protected override SemaphoreSlim WriteGate => _writeGate;
 
     protected override string RealColumn => "REAL";

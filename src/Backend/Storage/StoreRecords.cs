@@ -11,8 +11,14 @@ public sealed record PlayerProfile(
     double ClientVersion,
     string? AdvertiserId);
 
-/// <summary>A player as the server knows it: its id and the A/B group the player reported, if any.</summary>
-public sealed record PlayerRecord(long PlayerId, int? AbTestId, int? AbTestGroup);
+/// <summary>
+/// A player as the server knows it: its id, the group of the served A/B test it is in (null without a test), and
+/// the quality level most recently reported by a device of its model and OS, if any.
+/// </summary>
+public sealed record PlayerRecord(long PlayerId, int? AbTestGroup, int? QualitySetting);
+
+/// <summary>The A/B test an initialize answer serves: its id and how many groups it has.</summary>
+public sealed record ServedTest(int Id, int Groups);
 
 /// <summary>
 /// One keyed session record of "updateSessionData". A record is the same record when its key and its

@@ -1,7 +1,4 @@
 using System.Data.Common;
-using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 
@@ -216,19 +213,15 @@ internal sealed class TrackerHandler
                 $"the settings of game {game.GameId} are unusable on the server; its log names the problem");
         }
 
-        var player = await _store.RegisterPlayerAsync(game.GameId, profile, DateTimeOffset.UtcNow, ct);
-        var quality = served.QualitySetting ?? await _store.FindQualitySettingAsync(game.GameId, profile.DeviceModel, profile.DeviceOs, ct);
+        var test = served.AbTest is { } running ? new ServedTest(running.Id, running.GroupSettingsText.Count) : null;
+        var player = await _store.RegisterPlayerAsync(game.GameId, profile, test, DateTimeOffset.UtcNow, ct);
+        var quality = served.QualitySetting ?? player.QualitySetting;
         var answer = TrackerAnswer.Success().With("playerId", player.PlayerId);
         var settingsText = served.RemoteSettingsText;
-        if (served.AbTest is { } test)
+        if (served.AbTest is { } abTest && player.AbTestGroup is { } group)
         {
-            var groups = test.GroupSettingsText.Count;
-            var group = player.AbTestId == test.Id && player.AbTestGroup is { } reported && reported >= 1 && reported <= groups
-                ? reported
-                : AssignGroup(game.GameId, test.Id, player.PlayerId, groups);
-            settingsText = test.GroupSettingsText[group - 1];
-            answer.With("abTestId", test.Id).With("abTestGroup", group);
-            await _store.RecordExposureAsync(game.GameId, player.PlayerId, test.Id, group, DateTimeOffset.UtcNow, ct);
+            settingsText = abTest.GroupSettingsText[group - 1];
+            answer.With("abTestId", abTest.Id).With("abTestGroup", group);
         }
 
         answer.With("gameSettings", served.GameSettingsText)
@@ -272,12 +265,17 @@ internal sealed class TrackerHandler
         }
 
         var records = form.Refusal is null ? ReadSessions(form, text) : null;
-        if (await CheckPlayerAsync(game, form, playerId, ct) is { } refusal)
+        if (form.Refusal is { } refusal)
         {
             return refusal;
         }
 
-        var stored = await _store.AddSessionsAsync(game.GameId, playerId, records!, DateTimeOffset.UtcNow, ct);
+        // The store checks the player in the same call that stores the records.
+        if (await _store.AddSessionsAsync(game.GameId, playerId, records!, DateTimeOffset.UtcNow, ct) is not { } stored)
+        {
+            return UnknownPlayer(game, playerId);
+        }
+
         return TrackerAnswer.Success().With("received", records!.Count).With("stored", stored);
     }
 
@@ -407,21 +405,12 @@ internal sealed class TrackerHandler
             return refusal;
         }
 
-        if (!await _store.PlayerExistsAsync(game.GameId, playerId, ct))
-        {
-            return TrackerAnswer.Refusal(StatusCodes.Status404NotFound, ServerReturnCode.UnknownPlayer,
-                $"player {playerId} is not a player of game {game.GameId}; initialize first");
-        }
-
-        return null;
+        return await _store.PlayerExistsAsync(game.GameId, playerId, ct) ? null : UnknownPlayer(game, playerId);
     }
 
-    /// <summary>Spreads players evenly and repeatably over the groups: the same player always lands in the same group of a test.</summary>
-    internal static int AssignGroup(long gameId, int testId, long playerId, int groups)
-    {
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{gameId}:{testId}:{playerId}")));
-        return (int)(BitConverter.ToUInt32(hash, 0) % (uint)groups) + 1;
-    }
+    private static TrackerAnswer UnknownPlayer(GameEntry game, long playerId) =>
+        TrackerAnswer.Refusal(StatusCodes.Status404NotFound, ServerReturnCode.UnknownPlayer,
+            $"player {playerId} is not a player of game {game.GameId}; initialize first");
 
     private static List<SessionRecord> ReadSessions(TrackerForm form, string text)
     {
