@@ -16,7 +16,8 @@ namespace Bench;
 /// One drag event through the real input path with the trajectory preview, and the flight of a scripted throw
 /// simulated headless in level 1, in the shipped level with the most objects, in level 1 holding one of every
 /// level piece and in the rope level with both power-ups granted: logic and physics per frame while the blade
-/// flies and balloons are left, with the frames that pop a balloon counted apart; and the physics step of the
+/// flies and balloons are left, with the frames that pop a balloon counted apart, each throw followed by as many
+/// frames of the engine alone sized to that level (<see cref="GameplayFloor"/>); and the physics step of the
 /// rope level with and without its rope.
 /// </summary>
 public sealed class GameplayBench : IBenchmark
