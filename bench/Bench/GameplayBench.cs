@@ -6,6 +6,7 @@ using Platform;
 using Platform.App;
 using Platform.Content;
 using Platform.Storage;
+using Platform.Tweening;
 using Platform.UI;
 using VoskStats;
 
@@ -15,7 +16,8 @@ namespace Bench;
 /// One drag event through the real input path with the trajectory preview, and the flight of a scripted throw
 /// simulated headless in level 1, in the shipped level with the most objects, in level 1 holding one of every
 /// level piece and in the rope level with both power-ups granted: logic and physics per frame while the blade
-/// flies and balloons are left, with the frames that pop a balloon counted apart; and the physics step of the
+/// flies and balloons are left, with the frames that pop a balloon counted apart, each throw followed by as many
+/// frames of the engine alone sized to that level (<see cref="GameplayFloor"/>); and the physics step of the
 /// rope level with and without its rope.
 /// </summary>
 public sealed class GameplayBench : IBenchmark
@@ -169,6 +171,9 @@ public sealed class GameplayBench : IBenchmark
         var measuredFrames = 0;
         var balloonsAtStart = 0;
         var balloonsLeft = new List<double>();
+        var floorMs = new List<double>();
+        var floorNote = string.Empty;
+        var ratios = new List<double>();
         for (var t = 0; t < Throws; t++)
         {
             var level = StartLevel(host, path, configure);
@@ -203,6 +208,9 @@ public sealed class GameplayBench : IBenchmark
                 throw new InvalidOperationException($"{name}: the scripted throw did not release the blade");
             }
 
+            var colliders = level.GetComponentsInChildren<Collider>(includeInactive: false).Length;
+            var transforms = level.GetComponentsInChildren<Transform>(includeInactive: false).Length;
+            var tweens = DOTween.TotalPlayingTweens();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
@@ -235,19 +243,37 @@ public sealed class GameplayBench : IBenchmark
                 }
             }
 
+            var ms = frames == 0 ? 0 : Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / frames;
             if (t > 0 && frames > 0)
             {
                 balloonsLeft.Add(level.BalloonCount);
-                flightMs.Add(Stopwatch.GetElapsedTime(0, ticks).TotalMilliseconds / frames);
+                flightMs.Add(ms);
                 flightBytes.Add((double)bytes / frames);
                 flightFrames.Add(frames);
             }
 
             EndLevel(host, level);
+
+            // Right after each throw, the same number of frames of the engine alone, sized to that level.
+            using (var floor = new GameplayFloor(colliders, transforms, tweens, Dt))
+            {
+                var floorFrame = floor.Measure(host, Math.Max(frames, 1), Dt);
+                floorNote = $"{floor.Bodies} bodies stepped in bare Jitter2, {transforms} transforms moved, tweens running: {tweens}";
+                if (t > 0 && frames > 0)
+                {
+                    floorMs.Add(floorFrame);
+                    ratios.Add(ms / floorFrame);
+                }
+            }
+
+            host.Step(2, Dt);
         }
 
         report.Note($"{name}: {balloonsAtStart} balloons, {Throws - 1} measured throws of up to {FlightFrames} frames (min / median / max over throws)");
         Spread(report, $"{name}: flight frame, logic + physics", flightMs, "ms");
+        report.Note($"{name}: floor, the engine alone after each throw: {floorNote}");
+        Spread(report, $"{name}: floor frame, engine alone", floorMs, "ms");
+        Spread(report, $"{name}: flight frame / floor, per throw", ratios, "×");
         Spread(report, $"{name}: flight frame, allocated", flightBytes, "bytes");
         Spread(report, $"{name}: flight frames without a pop per throw", flightFrames, "");
         Spread(report, $"{name}: balloons left at the end of a throw", balloonsLeft, "");
