@@ -75,7 +75,8 @@ public sealed class OutcomeKillTests : IDisposable
                 var late = TimeSpan.FromSeconds(Math.Max(0, frame - phases.Won + (j * 3)) * secondsPerFrame);
                 using (game)
                 {
-                    WaitForTheWin(game, save);
+                    // The win's commit carries the backend client's level counter.
+                    ReproducibilityTests.WaitForTheLevelCounter(game, save);
                     game.WaitForExit(late);
                     if (!game.HasExited)
                     {
@@ -137,29 +138,6 @@ public sealed class OutcomeKillTests : IDisposable
     }
 
     private string Replay(string events) => GameProcess.ReplayText(_screen, Seed, events);
-
-    /// <summary>Polls the running game's save, read-only, until the win's commit (the backend client's level counter) is in it or the game ends.</summary>
-    private static void WaitForTheWin(Process game, string save)
-    {
-        using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={save};Mode=ReadOnly;Pooling=False");
-        reader.Open();
-        using var read = reader.CreateCommand();
-        read.CommandText = $"SELECT count(*) FROM prefs WHERE key = '{QorvexGM.QorGmPlayerProgress.ProgressLevel}';";
-        while (!game.HasExited)
-        {
-            try
-            {
-                if ((long)read.ExecuteScalar()! > 0)
-                {
-                    return;
-                }
-            }
-            catch (Microsoft.Data.Sqlite.SqliteException)
-            {
-                // The game holds the file for a moment: ask again.
-            }
-        }
-    }
 
     private static SaveState Read(string save)
     {

@@ -136,7 +136,7 @@ public sealed class ReproducibilityTests : IDisposable
     }
 
     /// <summary>Polls the running game's save, read-only from this process, until the backend client's level counter appears or the game ends.</summary>
-    private static void WaitForTheLevelCounter(System.Diagnostics.Process game, string save)
+    internal static void WaitForTheLevelCounter(System.Diagnostics.Process game, string save)
     {
         using var reader = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={save};Mode=ReadOnly;Pooling=False");
         reader.Open();
