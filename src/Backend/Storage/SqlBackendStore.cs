@@ -623,24 +623,8 @@ public abstract partial class SqlBackendStore : IBackendStore
         return list;
     }
 
-    public async Task<IReadOnlyList<StoredLegacySession>> ReadLegacySessionsAsync(long gameId, CancellationToken ct)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, null, """
-            SELECT player_id, duration, rewarded_watched, interstitial_watched, banner_watched, received_at FROM legacy_sessions
-            WHERE game_id = @g ORDER BY id
-            """);
-        Add(command, "@g", gameId);
-        var list = new List<StoredLegacySession>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-        {
-            var session = new LegacySession(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
-            list.Add(new StoredLegacySession(session, Time(reader.GetInt64(5))));
-        }
-
-        return list;
-    }
+    public Task<IReadOnlyList<StoredLegacySession>> ReadLegacySessionsAsync(long gameId, CancellationToken ct) =>
+        ReadLegacySessionsAsync(gameId, DayRange.All, ct);
 
     public async Task<IReadOnlyList<StoredProgress>> ReadProgressAsync(long gameId, CancellationToken ct)
     {
